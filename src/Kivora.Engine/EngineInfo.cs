@@ -1,0 +1,1 @@
+namespace Kivora.Engine; internal static class EngineInfo { }
