@@ -1,0 +1,57 @@
+using SkiaSharp;
+
+namespace Kivora.ArtTools;
+
+/// <summary>
+/// Checks the packaged pictures against the content: every lesson word and every quiz question has its picture,
+/// and every picture decodes completely.
+/// </summary>
+public static class Checker
+{
+    public static void Run(RepoPaths paths, Report report)
+    {
+        var expected = new List<string>();
+        foreach (var name in new[] { "blue check", "o sign", "x sign", "red check" })
+            expected.Add(Path.Combine(paths.Prefabs, name + ".png"));
+        foreach (var name in new[] { "top_bg_blue", "top_bg_white", "mark_white", "mark_blue" })
+            expected.Add(Path.Combine(paths.UiImages, name + ".png"));
+        foreach (var name in Glyphs.Names)
+        {
+            foreach (var (suffix, _, _) in UiSprites.Variants)
+                expected.Add(Path.Combine(paths.UiIcons, name + suffix + ".png"));
+        }
+        for (int unit = 1; unit <= RepoPaths.UnitCount; unit++)
+        {
+            var words = LessonReader.Vocabulary(paths.LessonFile(unit), report);
+            if (words == null)
+                report.Warn($"unit {unit}: no lesson file");
+            else
+                expected.AddRange(words.Where(w => LessonReader.FileNameProblem(w) == null)
+                    .Select(w => Path.Combine(paths.VocabularyIconFolder(unit), w + ".png")));
+            if (File.Exists(paths.StemTable(unit)))
+            {
+                for (int q = 1; q <= QuestionCards.QuestionCount; q++)
+                    expected.Add(Path.Combine(paths.QuestionImages(unit), q + ".png"));
+            }
+        }
+        foreach (var file in expected.Distinct())
+        {
+            if (!File.Exists(file))
+            {
+                report.Error("missing " + Path.GetRelativePath(paths.Root, file));
+                continue;
+            }
+            using var codec = SKCodec.Create(file);
+            if (codec == null)
+            {
+                report.Error("not a picture: " + Path.GetRelativePath(paths.Root, file));
+                continue;
+            }
+            using var bitmap = new SKBitmap(codec.Info);
+            var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
+            if (result != SKCodecResult.Success)
+                report.Error($"{Path.GetRelativePath(paths.Root, file)}: {result}");
+        }
+        report.Info($"checked {expected.Distinct().Count()} pictures");
+    }
+}

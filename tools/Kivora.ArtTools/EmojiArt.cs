@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+
+namespace Kivora.ArtTools;
+
+/// <summary>Renders emoji sequences from the colour emoji font and places them, trimmed to their ink, into boxes.</summary>
+public sealed class EmojiArt : IDisposable
+{
+    // The colour font's bitmaps are made for this size; rendering at it avoids a second resampling.
+    private const float StrikeSize = 109f;
+    private readonly TextShaper _shaper;
+    private readonly Dictionary<string, SKImage> _cache = new(StringComparer.Ordinal);
+
+    public EmojiArt(FontSet fonts) => _shaper = fonts.Emoji;
+
+    /// <summary>
+    /// Reads an emoji cell: either the emoji themselves, or code points written as "U+1F34E U+200D ...".
+    /// Returns null when the cell is not an emoji sequence.
+    /// </summary>
+    public static string? ParseSequence(string cell)
+    {
+        var text = cell.Trim();
+        if (text.Length == 0)
+            return null;
+        if (text.StartsWith("U+", StringComparison.OrdinalIgnoreCase))
+        {
+            var sb = new StringBuilder();
+            foreach (var part in text.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!part.StartsWith("U+", StringComparison.OrdinalIgnoreCase)
+                    || !int.TryParse(part.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int cp)
+                    || cp < 0 || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF))
+                    return null;
+                sb.Append(char.ConvertFromUtf32(cp));
+            }
+            return sb.ToString();
+        }
+        return text;
+    }
+
+    /// <summary>Whether every visible code point of the text has a glyph in the emoji font.</summary>
+    public bool Covers(string sequence)
+    {
+        foreach (var rune in sequence.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            // Joiners, variation selectors and tag characters are consumed by shaping.
+            if (cp == 0x200D || (cp >= 0xFE00 && cp <= 0xFE0F) || (cp >= 0xE0020 && cp <= 0xE007F) || cp == 0x20E3)
+                continue;
+            if (cp >= 0x1F3FB && cp <= 0x1F3FF)
+                continue;
+            if (_shaper.Typeface.GetGlyph(cp) == 0)
+                return false;
+        }
+        return sequence.Length > 0;
+    }
+
+    /// <summary>The sequence rendered at the font's native size, cropped to its visible pixels.</summary>
+    public SKImage Render(string sequence)
+    {
+        if (_cache.TryGetValue(sequence, out var cached))
+            return cached;
+        float width = Math.Max(_shaper.Measure(sequence, StrikeSize), 1);
+        int w = (int)Math.Ceiling(width) + 64;
+        int h = (int)(StrikeSize * 1.6f);
+        using var surface = Png.Surface(w, h);
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { IsAntialias = true };
+        _shaper.Draw(canvas, sequence, 32, StrikeSize * 1.15f, StrikeSize, paint);
+        using var full = surface.Snapshot();
+        var ink = InkBounds(full);
+        if (ink.IsEmpty)
+            throw new ArtException($"emoji '{sequence}' renders nothing");
+        var image = full.Subset(ink) ?? throw new ArtException($"cannot crop emoji '{sequence}'");
+        _cache[sequence] = image;
+        return image;
+    }
+
+    /// <summary>Draws the sequence as large as fits into the box, centred, keeping its proportions.</summary>
+    public void DrawFit(SKCanvas canvas, string sequence, SKRect box)
+    {
+        var image = Render(sequence);
+        float scale = Math.Min(box.Width / image.Width, box.Height / image.Height);
+        float dw = image.Width * scale, dh = image.Height * scale;
+        var dest = SKRect.Create(box.MidX - dw / 2, box.MidY - dh / 2, dw, dh);
+        using var paint = new SKPaint { IsAntialias = true };
+        canvas.DrawImage(image, dest, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+    }
+
+    private static SKRectI InkBounds(SKImage image)
+    {
+        using var bitmap = SKBitmap.FromImage(image);
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < bitmap.Height; y++)
+        {
+            for (int x = 0; x < bitmap.Width; x++)
+            {
+                if (bitmap.GetPixel(x, y).Alpha <= 8)
+                    continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        return maxX < 0 ? SKRectI.Empty : new SKRectI(minX, minY, maxX + 1, maxY + 1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var image in _cache.Values)
+            image.Dispose();
+        _cache.Clear();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.RegularExpressions;
+
+namespace Kivora.ArtTools;
+
+/// <summary>One piece of a stem: a word (eojeol), or the blank the learner fills in.</summary>
+public sealed record StemToken(string Text, bool IsBlank, bool SpaceBefore, bool BreakBefore);
+
+/// <summary>A laid-out line: its tokens with their x offsets, and its width.</summary>
+public sealed record StemLine(List<(StemToken Token, float X, float Width)> Items, float Width);
+
+/// <summary>
+/// Splits a stem into words and blanks and wraps it between words, never inside a Korean word.
+/// A blank is written as two or more underscores, or as empty brackets "( )", "（ ）" or "[ ]";
+/// a literal "\n" forces a new line (for two-line dialogues).
+/// </summary>
+public static partial class StemLayout
+{
+    [GeneratedRegex(@"_{2,}|\(\s*\)|（[\s\u3000]*）|\[\s*\]")]
+    private static partial Regex BlankPattern();
+
+    public static List<StemToken> Tokenize(string stem)
+    {
+        var tokens = new List<StemToken>();
+        var lines = stem.Replace("\\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (int li = 0; li < lines.Length; li++)
+        {
+            bool breakNext = li > 0;
+            bool spaceNext = false;
+            var line = lines[li];
+            int pos = 0;
+            foreach (Match m in BlankPattern().Matches(line))
+            {
+                AddWords(tokens, line[pos..m.Index], ref spaceNext, ref breakNext);
+                tokens.Add(new StemToken("", true, spaceNext, breakNext));
+                breakNext = false;
+                spaceNext = false;
+                pos = m.Index + m.Length;
+            }
+            AddWords(tokens, line[pos..], ref spaceNext, ref breakNext);
+        }
+        return tokens;
+    }
+
+    private static void AddWords(List<StemToken> tokens, string text, ref bool spaceNext, ref bool breakNext)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (char.IsWhiteSpace(text[i]))
+            {
+                spaceNext = true;
+                i++;
+                continue;
+            }
+            int start = i;
+            while (i < text.Length && !char.IsWhiteSpace(text[i]))
+                i++;
+            tokens.Add(new StemToken(text[start..i], false, spaceNext, breakNext));
+            spaceNext = false;
+            breakNext = false;
+        }
+    }
+
+    /// <summary>
+    /// Wraps tokens into lines no wider than maxWidth. Returns null when a single word is wider than a line,
+    /// so the caller can try a smaller size.
+    /// </summary>
+    public static List<StemLine>? Wrap(List<StemToken> tokens, Func<string, float> measure, float blankWidth, float spaceWidth, float maxWidth)
+    {
+        var lines = new List<StemLine>();
+        var items = new List<(StemToken, float, float)>();
+        float x = 0;
+        foreach (var token in tokens)
+        {
+            float w = token.IsBlank ? blankWidth : measure(token.Text);
+            if (w > maxWidth)
+                return null;
+            float gap = items.Count > 0 && token.SpaceBefore ? spaceWidth : 0;
+            // A blank next to a word with no space still needs a little air around its line.
+            if (items.Count > 0 && gap == 0 && (token.IsBlank || items[^1].Item1.IsBlank))
+                gap = spaceWidth * 0.35f;
+            if (items.Count > 0 && (token.BreakBefore || x + gap + w > maxWidth))
+            {
+                lines.Add(new StemLine(items, x));
+                items = [];
+                x = 0;
+                gap = 0;
+            }
+            items.Add((token, x + gap, w));
+            x += gap + w;
+        }
+        if (items.Count > 0)
+            lines.Add(new StemLine(items, x));
+        return lines;
+    }
+}
