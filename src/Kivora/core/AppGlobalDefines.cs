@@ -1,0 +1,31 @@
+using Kivora.Engine;
+
+namespace Kivora;
+
+/// <summary>App-wide globals read by every screen at the moment it acts.</summary>
+public static class AppGlobalDefines
+{
+    /// <summary>Prefix of a unit's resource folder; the unit number follows it.</summary>
+    public static string LEARN_CONTENT_PATH = "LearnContent/Unit_";
+
+    /// <summary>Folder of the word book file; always ends in a slash.</summary>
+    public static string WORDBOOK_FILE_PATH = Application.persistentDataPath + "/WordBook/";
+
+    public static string WORDBOOK_FILE_NAME = "WordbookContent.txt";
+
+    /// <summary>The learner's language row; null until the start step restores it.</summary>
+    public static LangParam? MY_TRANS_LANG;
+
+    /// <summary>The device's public address as text; empty until the start-up lookup delivers one.</summary>
+    public static string MY_IP_ADDR = "";
+
+    /// <summary>Puts every global back to its first-use value (tests build a fresh scene each).</summary>
+    public static void ResetForTests()
+    {
+        LEARN_CONTENT_PATH = "LearnContent/Unit_";
+        WORDBOOK_FILE_PATH = Application.persistentDataPath + "/WordBook/";
+        WORDBOOK_FILE_NAME = "WordbookContent.txt";
+        MY_TRANS_LANG = null;
+        MY_IP_ADDR = "";
+    }
+}

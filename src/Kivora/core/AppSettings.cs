@@ -1,0 +1,195 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kivora.Engine;
+
+namespace Kivora;
+
+/// <summary>
+/// The app's settings file (JSON): service endpoints and keys, the IP echo page, the web dictionary, the
+/// error-report address, the request time-out and whether the embedded language services start.
+/// Keys are never written to the log.
+/// </summary>
+public sealed class AppSettings
+{
+    public const string DEFAULT_FILE_NAME = "settings.json";
+
+    public string analyserUrl { get; set; } = "http://127.0.0.1:18082/UTaggerRest";
+    public string nerUrl { get; set; } = "http://127.0.0.1:8000/WiseNLU";
+    public string nerAccessKey { get; set; } = "";
+    public string translateUrl { get; set; } = "https://translation.googleapis.com/language/translate/v2";
+    public string translateApiKey { get; set; } = "";
+    /// <summary>Ends with the query start "?key="; the key is appended to it.</summary>
+    public string visionUrl { get; set; } = "https://vision.googleapis.com/v1/images:annotate?key=";
+    public string visionApiKey { get; set; } = "";
+    public string speechUrl { get; set; } = "https://speech.googleapis.com/v1/speech:recognize";
+    public string speechApiKey { get; set; } = "";
+    public string ipEchoUrl { get; set; } = "http://checkip.dyndns.org/";
+    public string dictionaryBaseUrl { get; set; } = "https://krdict.korean.go.kr";
+    public string errorReportAddress { get; set; } = "";
+    public int requestTimeoutSeconds { get; set; } = 20;
+    /// <summary>True: the app starts its own language services and takes their addresses and keys.</summary>
+    public bool startEmbeddedServices { get; set; } = true;
+    /// <summary>Access key the embedded named-entity service expects; made at the first start.</summary>
+    public string embeddedNluAccessKey { get; set; } = "";
+    /// <summary>API key the embedded cloud services expect; made at the first start.</summary>
+    public string embeddedCloudApiKey { get; set; } = "";
+
+    /// <summary>The file these settings came from and are saved to; null for settings kept in memory only.</summary>
+    [JsonIgnore] public string? filePath { get; private set; }
+
+    // What the file holds, kept apart once embedded addresses are put over the endpoints in memory.
+    AppSettings? _persisted;
+
+    static AppSettings? _current;
+
+    /// <summary>The settings in use; defaults until start-up loads the file.</summary>
+    public static AppSettings Current
+    {
+        get => _current ??= new AppSettings();
+        set => _current = value;
+    }
+
+    /// <summary>The path given by "--settings FILE", else "settings.json" in the app's data folder.</summary>
+    public static string ResolvePath(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count - 1; i++)
+            if (args[i] == "--settings" && !string.IsNullOrWhiteSpace(args[i + 1])) return Path.GetFullPath(args[i + 1]);
+        return Path.Combine(Application.persistentDataPath, DEFAULT_FILE_NAME);
+    }
+
+    /// <summary>Loads the settings named by the command line and makes them <see cref="Current"/>.</summary>
+    public static AppSettings LoadForStartup(IReadOnlyList<string> args)
+    {
+        var s = Load(ResolvePath(args));
+        Current = s;
+        return s;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/>. A missing file gives defaults; a corrupt or unreadable one gives defaults,
+    /// one log line, and a copy of the bad file as "*.corrupt" before anything can overwrite it.
+    /// </summary>
+    public static AppSettings Load(string path)
+    {
+        AppSettings? loaded = null;
+        if (File.Exists(path))
+        {
+            try
+            {
+                var json = File.ReadAllText(path);
+                loaded = JsonSerializer.Deserialize(json, AppSettingsJsonContext.Default.AppSettings)
+                         ?? throw new JsonException("settings file holds null");
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Debug.Log($"settings: cannot read '{path}' ({ex.GetType().Name}); running with defaults");
+                KeepCorruptCopy(path);
+            }
+        }
+        var s = loaded ?? new AppSettings();
+        s.Normalise();
+        s.filePath = path;
+        return s;
+    }
+
+    static void KeepCorruptCopy(string path)
+    {
+        try { File.Copy(path, path + ".corrupt", overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"settings: cannot keep a copy of '{path}' ({ex.GetType().Name})");
+        }
+    }
+
+    void Normalise()
+    {
+        analyserUrl ??= ""; nerUrl ??= ""; nerAccessKey ??= ""; translateUrl ??= ""; translateApiKey ??= "";
+        visionUrl ??= ""; visionApiKey ??= ""; speechUrl ??= ""; speechApiKey ??= ""; ipEchoUrl ??= "";
+        dictionaryBaseUrl ??= ""; errorReportAddress ??= ""; embeddedNluAccessKey ??= ""; embeddedCloudApiKey ??= "";
+        if (requestTimeoutSeconds <= 0) requestTimeoutSeconds = 20;
+    }
+
+    /// <summary>Writes the file's settings (atomically); an unwritable file is logged and the app goes on in memory.</summary>
+    public bool Save()
+    {
+        if (filePath == null) return false;
+        try
+        {
+            var json = JsonSerializer.Serialize(_persisted ?? this, AppSettingsJsonContext.Default.AppSettings);
+            string? dir = Path.GetDirectoryName(filePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            WordbookStore.RewriteWhole(filePath, new System.Text.UTF8Encoding(false).GetBytes(json), withBom: false);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.Log($"settings: cannot write '{filePath}' ({ex.GetType().Name}); keeping them in memory");
+            return false;
+        }
+    }
+
+    /// <summary>Makes the embedded services' keys when they are missing; true when any was made.</summary>
+    public bool EnsureEmbeddedKeys()
+    {
+        bool made = false;
+        var target = _persisted ?? this;
+        if (!IsUuid(embeddedNluAccessKey)) { embeddedNluAccessKey = NewAccessKey(); made = true; }
+        if (embeddedCloudApiKey.Length != 39) { embeddedCloudApiKey = NewApiKey(); made = true; }
+        if (!ReferenceEquals(target, this))
+        {
+            target.embeddedNluAccessKey = embeddedNluAccessKey;
+            target.embeddedCloudApiKey = embeddedCloudApiKey;
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// Points the endpoints and keys at running embedded services, in memory only: the file keeps its own values.
+    /// </summary>
+    public void UseEmbedded(string analyser, string ner, string translate, string ipEcho, string vision, string speech)
+    {
+        _persisted ??= Clone();
+        analyserUrl = analyser;
+        nerUrl = ner;
+        translateUrl = translate;
+        ipEchoUrl = ipEcho;
+        visionUrl = vision.Contains("?key=", StringComparison.Ordinal) ? vision : vision + "?key=";
+        speechUrl = speech;
+        nerAccessKey = embeddedNluAccessKey;
+        translateApiKey = visionApiKey = speechApiKey = embeddedCloudApiKey;
+    }
+
+    AppSettings Clone()
+    {
+        var json = JsonSerializer.Serialize(this, AppSettingsJsonContext.Default.AppSettings);
+        var copy = JsonSerializer.Deserialize(json, AppSettingsJsonContext.Default.AppSettings)!;
+        copy.filePath = filePath;
+        return copy;
+    }
+
+    /// <summary>A random 39-character API key: "AIza" and 35 characters of [A-Za-z0-9_-].</summary>
+    public static string NewApiKey()
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-";
+        Span<char> tail = stackalloc char[35];
+        for (int i = 0; i < tail.Length; i++) tail[i] = alphabet[RandomNumberGenerator.GetInt32(alphabet.Length)];
+        return "AIza" + new string(tail);
+    }
+
+    /// <summary>A random access key: a lower-case UUID text (8-4-4-4-12).</summary>
+    public static string NewAccessKey() => Guid.NewGuid().ToString("D");
+
+    internal static bool IsUuid(string? s) =>
+        s != null && s.Length == 36 && Guid.TryParseExact(s, "D", out _) && s == s.ToLowerInvariant();
+
+    /// <summary>Never shows the keys.</summary>
+    public override string ToString() =>
+        $"settings(file={filePath}, analyser={analyserUrl}, ner={nerUrl}, embedded={startEmbeddedServices}, timeout={requestTimeoutSeconds}s)";
+
+    internal static void ResetForTests() => _current = null;
+}
+
+[JsonSourceGenerationOptions(WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(AppSettings))]
+internal sealed partial class AppSettingsJsonContext : JsonSerializerContext { }

@@ -1,0 +1,62 @@
+using System.Net;
+using System.Text;
+
+namespace Kivora;
+
+public sealed partial class Utils
+{
+    /// <summary>
+    /// Opens the web dictionary's search page for <paramref name="word"/> (colour markup removed) in the
+    /// learner language <paramref name="lang"/>.
+    /// </summary>
+    public void OpenKrdictUrl(string lang, string word)
+    {
+        string? url = BuildKrdictUrl(lang, word);
+        if (url != null) PlatformServices.UrlOpener.OpenURL(url);
+    }
+
+    /// <summary>The search address, or null when <paramref name="lang"/> is not a table tag.</summary>
+    internal string? BuildKrdictUrl(string lang, string word)
+    {
+        string w = WordbookStore.StripColorMarkup(word);
+        var row = GetLanguageParam(lang);
+        if (row == null)
+        {
+            LogLine($"OpenKrdictUrl: no language row for '{lang}'");
+            return null;
+        }
+        string baseUrl = AppSettings.Current.dictionaryBaseUrl.TrimEnd('/');
+        return baseUrl + "/m/" + row.nation + "/searchResult?nation=" + row.nation + "&nationCode=" + row.code
+               + "&mainSearchWord=" + Uri.EscapeDataString(w);
+    }
+
+    /// <summary>Opens the error report mail (device model and operating system) in the mail app.</summary>
+    public void SendEmail()
+    {
+        PlatformServices.UrlOpener.OpenURL(BuildErrorReportMail());
+    }
+
+    internal static string BuildErrorReportMail()
+    {
+        var device = PlatformServices.DeviceInfo;
+        string body = "장비기종 : " + device.deviceModel + "\n운영체제 : " + device.operatingSystem;
+        return "mailto:" + AppSettings.Current.errorReportAddress
+               + "?subject=" + EscapeURLFunction("Kivora 오류 신고")
+               + "&body=" + EscapeURLFunction(body);
+    }
+
+    /// <summary>Percent-encodes UTF-8 with spaces as "%20" (a "+" of the text comes out as "%2B").</summary>
+    internal static string EscapeURLFunction(string url) =>
+        (WebUtility.UrlEncode(url) ?? "").Replace("+", "%20", StringComparison.Ordinal);
+
+    /// <summary>True for a model name holding "iPhone" and one of "10", "11", "12", "x", "s", "r" (any case).</summary>
+    public bool CheckIPhoneXModel() => IsIPhoneXModel(PlatformServices.DeviceInfo.deviceModel);
+
+    internal static bool IsIPhoneXModel(string? model)
+    {
+        if (model == null || !model.Contains("iPhone", StringComparison.OrdinalIgnoreCase)) return false;
+        foreach (var mark in new[] { "10", "11", "12", "x", "s", "r" })
+            if (model.Contains(mark, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kivora.Engine;
+
+namespace Kivora;
+
+/// <summary>
+/// The cloud translation client: one shared instance whose notifications the screens subscribe to. Requests
+/// go over HTTP in the public cloud translation REST form; endpoint and key are settings. Every notification
+/// runs on the main thread, once per request.
+/// </summary>
+public sealed class CloudTranslationClient
+{
+    /// <summary>Longest text sent in one request; a longer one raises <see cref="ContentOutOfLengthEvent"/>.</summary>
+    public const int MaxContentLength = 5000;
+
+    static CloudTranslationClient? _instance;
+
+    /// <summary>The shared instance.</summary>
+    public static CloudTranslationClient Instance => _instance ??= new CloudTranslationClient();
+
+    public event Action<TranslationResponse>? TranslateSuccessEvent;
+    public event Action<DetectionResponse>? DetectLanguageSuccessEvent;
+    public event Action<LanguagesResponse>? GetLanguagesSuccessEvent;
+    public event Action<string>? TranslateFailedEvent;
+    public event Action<string>? DetectLanguageFailedEvent;
+    public event Action<string>? GetLanguagesFailedEvent;
+    public event Action? ContentOutOfLengthEvent;
+
+    /// <summary>Endpoint of the translate method; null takes the setting at each request.</summary>
+    public string? baseUrl;
+    /// <summary>API key; null takes the setting at each request.</summary>
+    public string? apiKey;
+
+    string Url(string suffix)
+    {
+        string url = (baseUrl ?? AppSettings.Current.translateUrl).TrimEnd('/') + suffix;
+        return url + (url.Contains('?') ? "&" : "?") + "key=" + Uri.EscapeDataString(apiKey ?? AppSettings.Current.translateApiKey);
+    }
+
+    /// <summary>Translates <paramref name="request"/>; the answer comes as TranslateSuccessEvent or TranslateFailedEvent.</summary>
+    public void Translate(TranslationRequest request)
+    {
+        if ((request.q ?? "").Length > MaxContentLength) { Raise(() => ContentOutOfLengthEvent?.Invoke()); return; }
+        var body = JsonSerializer.Serialize(request, CloudJson.Context.TranslationRequest);
+        Run(Url(""), body, text =>
+        {
+            var r = JsonSerializer.Deserialize(text, CloudJson.Context.TranslationResponse);
+            if (r?.data?.translations == null) return () => TranslateFailedEvent?.Invoke("reply without data.translations");
+            return () => TranslateSuccessEvent?.Invoke(r);
+        }, error => () => TranslateFailedEvent?.Invoke(error));
+    }
+
+    /// <summary>Detects the language of <paramref name="q"/>.</summary>
+    public void DetectLanguage(string q)
+    {
+        if ((q ?? "").Length > MaxContentLength) { Raise(() => ContentOutOfLengthEvent?.Invoke()); return; }
+        var body = JsonSerializer.Serialize(new DetectionRequest { q = q ?? "" }, CloudJson.Context.DetectionRequest);
+        Run(Url("/detect"), body, text =>
+        {
+            var r = JsonSerializer.Deserialize(text, CloudJson.Context.DetectionResponse);
+            if (r?.data?.detections == null) return () => DetectLanguageFailedEvent?.Invoke("reply without data.detections");
+            return () => DetectLanguageSuccessEvent?.Invoke(r);
+        }, error => () => DetectLanguageFailedEvent?.Invoke(error));
+    }
+
+    /// <summary>Lists the supported languages, named in <paramref name="target"/>.</summary>
+    public void GetLanguages(string target)
+    {
+        var body = JsonSerializer.Serialize(new LanguagesRequest { target = target ?? "" }, CloudJson.Context.LanguagesRequest);
+        Run(Url("/languages"), body, text =>
+        {
+            var r = JsonSerializer.Deserialize(text, CloudJson.Context.LanguagesResponse);
+            if (r?.data?.languages == null) return () => GetLanguagesFailedEvent?.Invoke("reply without data.languages");
+            return () => GetLanguagesSuccessEvent?.Invoke(r);
+        }, error => () => GetLanguagesFailedEvent?.Invoke(error));
+    }
+
+    void Run(string url, string body, Func<string, Action> onBody, Func<string, Action> onError)
+    {
+        WebRequest? request = null;
+        try
+        {
+            request = WebRequest.Post(url, Encoding.UTF8.GetBytes(body));
+            request.SetRequestHeader("Content-Type", "application/json; charset=UTF-8");
+            request.timeoutSeconds = AppSettings.Current.requestTimeoutSeconds;
+            request.SendWebRequest();
+        }
+        catch (Exception ex)
+        {
+            request?.Dispose();
+            Raise(onError(ex.Message));
+            return;
+        }
+        CoroutineHost.Run(Await(request, onBody, onError));
+    }
+
+    static IEnumerator Await(WebRequest request, Func<string, Action> onBody, Func<string, Action> onError)
+    {
+        yield return new WaitUntil(() => request.isDone);
+        Action notify;
+        try
+        {
+            if (!string.IsNullOrEmpty(request.error) || request.result != WebRequestResult.Success)
+                notify = onError(ErrorText(request));
+            else
+                notify = onBody(request.text);
+        }
+        catch (Exception ex)
+        {
+            notify = onError("unreadable reply: " + ex.Message);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+        Raise(notify);
+    }
+
+    static string ErrorText(WebRequest request)
+    {
+        string error = string.IsNullOrEmpty(request.error) ? "request failed (" + request.result + ")" : request.error;
+        try
+        {
+            var body = request.text;
+            if (!string.IsNullOrEmpty(body))
+            {
+                var e = JsonSerializer.Deserialize(body, CloudJson.Context.CloudErrorResponse);
+                if (!string.IsNullOrEmpty(e?.error?.message)) error += ": " + e.error.message;
+            }
+        }
+        catch (JsonException) { }
+        return error;
+    }
+
+    static void Raise(Action notify)
+    {
+        // One subscriber's fault must not reach the frame loop.
+        try { notify(); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    /// <summary>Drops the shared instance and its subscriptions (tests).</summary>
+    internal static void ResetForTests() => _instance = null;
+}
+
+internal static class CloudJson
+{
+    public static readonly CloudJsonContext Context = new(new JsonSerializerOptions
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new LenientInt32Converter(), new LenientSingleConverter() },
+    });
+}
+
+[JsonSerializable(typeof(TranslationRequest))]
+[JsonSerializable(typeof(TranslationResponse))]
+[JsonSerializable(typeof(DetectionRequest))]
+[JsonSerializable(typeof(DetectionResponse))]
+[JsonSerializable(typeof(LanguagesRequest))]
+[JsonSerializable(typeof(LanguagesResponse))]
+[JsonSerializable(typeof(CloudErrorResponse))]
+internal sealed partial class CloudJsonContext : JsonSerializerContext { }

@@ -1,0 +1,10 @@
+using System.Net;
+
+namespace Kivora;
+
+/// <summary>The system resolver: the device's own host name and a host's addresses.</summary>
+public interface IHostResolver
+{
+    string GetHostName();
+    IPAddress[] GetHostAddresses(string hostName);
+}

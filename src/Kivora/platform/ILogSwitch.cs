@@ -1,0 +1,7 @@
+namespace Kivora;
+
+/// <summary>The diagnostic log's on/off switch.</summary>
+public interface ILogSwitch
+{
+    bool logEnabled { get; set; }
+}
