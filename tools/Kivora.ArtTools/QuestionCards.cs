@@ -105,13 +105,17 @@ public static class QuestionCards
 
         float instrX = badge.Right + 20;
         float instrMax = Width - Margin - instrX;
-        float instrSize = FitSingleLine(fonts.Bold, stem.Instruction, 32, 22, instrMax);
+        var (instrSize, instrLines) = FitInstruction(fonts.Bold, stem.Instruction, instrMax);
         var (ia, id) = fonts.Bold.Metrics(instrSize);
         using var soft = Png.Fill(Palette.InkSoft);
+        float instrLineH = instrSize * 1.4f;
+        // The first line sits level with the badge; further lines run below it.
         float instrBaseline = badge.MidY + (ia - id) / 2 - instrSize * 0.06f;
-        fonts.Bold.Draw(canvas, Ellipsize(fonts.Bold, stem.Instruction, instrSize, instrMax), instrX, instrBaseline, instrSize, soft);
+        for (int i = 0; i < instrLines.Count; i++)
+            fonts.Bold.Draw(canvas, instrLines[i], instrX, instrBaseline + i * instrLineH, instrSize, soft);
 
-        float bodyTop = badge.Bottom + 28;
+        float headerBottom = Math.Max(badge.Bottom, instrBaseline + (instrLines.Count - 1) * instrLineH + id);
+        float bodyTop = headerBottom + 28;
         using var rule = Png.Fill(Palette.Line);
         canvas.DrawRect(Margin, bodyTop - 2, Width - 2 * Margin, 2, rule);
         float bodyBottom = Height - 40;
@@ -172,14 +176,22 @@ public static class QuestionCards
         }
     }
 
-    private static float FitSingleLine(TextShaper shaper, string text, float max, float min, float width)
+    /// <summary>The instruction on one line if it fits at a comfortable size, else wrapped on up to three smaller lines.</summary>
+    private static (float Size, List<string> Lines) FitInstruction(TextShaper shaper, string text, float width)
     {
-        for (float size = max; size > min; size -= 1)
+        for (float size = 32; size >= 26; size -= 1)
         {
             if (shaper.Measure(text, size) <= width)
-                return size;
+                return (size, [text]);
         }
-        return min;
+        var tokens = StemLayout.Tokenize(text);
+        foreach (var (size, maxLines) in new[] { (26f, 2), (23f, 3) })
+        {
+            var lines = StemLayout.Wrap(tokens, t => shaper.Measure(t, size), 0, shaper.Measure(" ", size), width);
+            if (lines != null && lines.Count <= maxLines)
+                return (size, lines.Select(l => string.Join(' ', l.Items.Select(i => i.Token.Text))).ToList());
+        }
+        return (23, [Ellipsize(shaper, text, 23, width)]);
     }
 
     private static string Ellipsize(TextShaper shaper, string text, float size, float width)

@@ -11,7 +11,7 @@ public static class VocabularyIcons
 {
     public const int Size = 256;
     private const float Radius = 56;
-    private const float Inset = 44;
+    private const float Inset = 52;
     private static readonly SKColor DefaultBackground = SKColor.Parse("#EEF2FB");
 
     public static void Generate(RepoPaths paths, FontSet fonts, Report report, int? onlyUnit)
