@@ -1,0 +1,107 @@
+using Kivora.Engine.Rendering;
+using SkiaSharp;
+
+namespace Kivora.Engine.Tests;
+
+public class RenderImageDecoderTests
+{
+    /// <summary>A 16x8 picture, left half red, right half blue.</summary>
+    static byte[] Encode(SKEncodedImageFormat format)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(16, 8, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Red);
+            using var blue = new SKPaint { Color = SKColors.Blue };
+            canvas.DrawRect(8, 0, 8, 8, blue);
+        }
+        using var data = bitmap.Encode(format, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Puts an EXIF APP1 segment with the given orientation right after the JPEG's SOI marker.</summary>
+    static byte[] WithExifOrientation(byte[] jpeg, ushort orientation)
+    {
+        byte[] tiff =
+        [
+            (byte)'I', (byte)'I', 42, 0, 8, 0, 0, 0,           // little-endian TIFF, IFD at 8
+            1, 0,                                                // one entry
+            0x12, 0x01, 3, 0, 1, 0, 0, 0,                        // tag 0x0112 Orientation, SHORT, count 1
+            (byte)orientation, 0, 0, 0,
+            0, 0, 0, 0,                                          // no next IFD
+        ];
+        var payload = "Exif\0\0"u8.ToArray().Concat(tiff).ToArray();
+        int len = payload.Length + 2;
+        var segment = new byte[] { 0xFF, 0xE1, (byte)(len >> 8), (byte)len }.Concat(payload);
+        return jpeg.Take(2).Concat(segment).Concat(jpeg.Skip(2)).ToArray();
+    }
+
+    static string Colour(SKImage image, int x, int y)
+    {
+        using var bitmap = SKBitmap.FromImage(image);
+        var c = bitmap.GetPixel(x, y);
+        return c.Red > 180 && c.Blue < 80 ? "red" : c.Blue > 180 && c.Red < 80 ? "blue" : $"other({c})";
+    }
+
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png)]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    [InlineData(SKEncodedImageFormat.Webp)]
+    public void Decodes_common_formats(SKEncodedImageFormat format)
+    {
+        using var image = ImageDecoder.Decode(Encode(format));
+        Assert.Equal((16, 8), (image.Width, image.Height));
+        Assert.Equal("red", Colour(image, 3, 4));
+        Assert.Equal("blue", Colour(image, 12, 4));
+    }
+
+    // Where the stored left (red) half ends up once the EXIF orientation is applied.
+    [Theory]
+    [InlineData(1, 16, 8, "left")]
+    [InlineData(2, 16, 8, "right")]
+    [InlineData(3, 16, 8, "right")]
+    [InlineData(6, 8, 16, "top")]
+    [InlineData(8, 8, 16, "bottom")]
+    public void Applies_exif_orientation(ushort orientation, int width, int height, string redSide)
+    {
+        using var image = ImageDecoder.Decode(WithExifOrientation(Encode(SKEncodedImageFormat.Jpeg), orientation));
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var (rx, ry, bx, by) = redSide switch
+        {
+            "left" => (3, 4, 12, 4),
+            "right" => (12, 4, 3, 4),
+            "top" => (4, 3, 4, 12),
+            _ => (4, 12, 4, 3),
+        };
+        Assert.Equal("red", Colour(image, rx, ry));
+        Assert.Equal("blue", Colour(image, bx, by));
+    }
+
+    [Theory]
+    [InlineData("truncated png")]
+    [InlineData("truncated jpeg")]
+    [InlineData("not an image")]
+    [InlineData("empty")]
+    public void Rejects_broken_input(string kind)
+    {
+        byte[] data = kind switch
+        {
+            "truncated png" => Encode(SKEncodedImageFormat.Png)[..^40],
+            "truncated jpeg" => Encode(SKEncodedImageFormat.Jpeg)[..^60],
+            "not an image" => "hello, not a picture"u8.ToArray(),
+            _ => [],
+        };
+        Assert.False(ImageDecoder.TryDecode(data, out var image, out var error));
+        Assert.Null(image);
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.Throws<InvalidDataException>(() => ImageDecoder.Decode(data));
+    }
+
+    [Fact]
+    public void Missing_file_is_reported_as_invalid_data_with_the_path()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kivora-missing-" + Guid.NewGuid() + ".png");
+        var e = Assert.Throws<InvalidDataException>(() => ImageDecoder.DecodeFile(path));
+        Assert.Contains(path, e.Message);
+    }
+}

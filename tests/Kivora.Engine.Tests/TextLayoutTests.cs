@@ -1,0 +1,204 @@
+using Kivora.Engine.Text;
+using Kivora.Engine.UI;
+using SkiaSharp;
+
+namespace Kivora.Engine.Tests;
+
+public class TextLayoutTests
+{
+    static TextLayout Lay(string text, float maxWidth = 1000, float maxHeight = 0, TextAnchor anchor = TextAnchor.UpperLeft,
+        bool bold = false, bool rich = true, float lineSpacing = 1, bool wrap = true, float size = 40) =>
+        (TextLayout)TextLayoutEngine.Layout(new TextSpec(text, size, bold, Color.black, anchor, rich, lineSpacing, wrap, maxWidth, maxHeight));
+
+    public static TheoryData<string, string> LearnerLanguages => new()
+    {
+        { "ko", "안녕하세요. 저는 학생입니다. 한국어를 배워요!" },
+        { "en", "Hello, I am a student (learning Korean)." },
+        { "ja", "こんにちは。私は学生です。韓国語を勉強しています。" },
+        { "th", "สวัสดีครับ ผมเป็นนักเรียน กำลังเรียนภาษาเกาหลี" },
+        { "id", "Halo, saya seorang pelajar bahasa Korea." },
+        { "fr", "Bonjour, je suis étudiant. Où est la gare ? Ça coûte 5 €." },
+        { "es", "¡Hola! Soy estudiante. ¿Dónde está el baño? Mañana." },
+        { "ru", "Здравствуйте, я студент. Я изучаю корейский язык." },
+        { "ar", "مرحبا، أنا طالب. أدرس اللغة الكورية." },
+        { "mn", "Сайн байна уу, би оюутан. Өдөр бүр солонгос хэл үзэж байна." },
+        { "vi", "Xin chào, tôi là sinh viên. Tôi đang học tiếng Hàn Quốc." },
+        { "zh", "你好，我是学生。我正在学习韩国语。谢谢！" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LearnerLanguages))]
+    public void Every_learner_language_measures_and_every_character_has_a_bundled_glyph(string lang, string text)
+    {
+        foreach (bool bold in new[] { false, true })
+        {
+            var layout = Lay(text, bold: bold);
+            Assert.True(layout.Width > 0 && layout.Height > 0, $"{lang}: empty size");
+            var bundled = BundledFonts.Faces.SelectMany(f => new[] { f.Regular, f.Bold }).ToHashSet();
+            int count = 0;
+            foreach (var (cp, typeface) in layout.Glyphs())
+            {
+                count++;
+                if (cp == DisplayText.WordJoiner || cp == 0x200B) continue;
+                Assert.True(bundled.Contains(typeface), $"{lang}: U+{cp:X4} drawn with a non-bundled font {typeface.FamilyName}");
+                Assert.True(typeface.ContainsGlyph(cp), $"{lang}: U+{cp:X4} '{char.ConvertFromUtf32(cp)}' missing in {typeface.FamilyName}");
+                Assert.Equal(bold ? 700 : 400, typeface.FontWeight);
+            }
+            Assert.True(count >= text.Length - text.Count(char.IsLowSurrogate), $"{lang}: not every character was shaped");
+        }
+    }
+
+    [Theory]
+    [InlineData("ar", "مرحبا بالعالم", true)]
+    [InlineData("ar-after-digits", "2024 مرحبا", true)]
+    [InlineData("ko", "안녕 مرحبا", false)]
+    [InlineData("en", "hello", false)]
+    public void Paragraph_direction_follows_the_first_strong_letter(string name, string text, bool rtl)
+    {
+        var layout = Lay(text);
+        Assert.True(layout.RightToLeft == rtl, name);
+        if (rtl)
+            Assert.True(layout.CaretRect(0).Left > layout.CaretRect(text.Length).Left, "RTL text should start on the right");
+    }
+
+    [Theory]
+    [InlineData(380)]
+    [InlineData(450)]
+    [InlineData(600)]
+    [InlineData(800)]
+    public void Korean_wraps_between_words_never_inside_one(float width)
+    {
+        const string text = "대한민국의 수도는 서울특별시입니다. 오늘은 날씨가 정말 좋아서 친구와 함께 한강공원에 갔어요.";
+        var words = text.Split(' ').ToHashSet();
+        var layout = Lay(text, maxWidth: width);
+        var lines = layout.LineTexts();
+        Assert.True(lines.Count > 1, "the text should wrap at this width");
+        Assert.Equal(text, string.Concat(lines));
+        foreach (var line in lines)
+            foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                Assert.Contains(word, words);
+    }
+
+    [Fact]
+    public void A_Korean_word_wider_than_the_box_is_still_broken_rather_than_lost()
+    {
+        const string word = "가나다라마바사아자차카타파하";
+        var layout = Lay(word, maxWidth: 120);
+        Assert.Equal(word, string.Concat(layout.LineTexts()));
+        Assert.True(layout.LineCount > 1);
+    }
+
+    [Theory]
+    [InlineData("Hello 안녕하세요 world")]
+    [InlineData("한국어<b>굵게</b> 보통 <color=#FF0000>빨강</color>")]
+    [InlineData("첫 줄\n둘째 줄입니다")]
+    [InlineData("surrogate 𠀀 pair")]
+    [InlineData("")]
+    public void Caret_index_round_trips_through_hit_test(string text)
+    {
+        var layout = Lay(text, maxWidth: 300);
+        var visible = layout.Visible;
+        for (int i = 0; i <= visible.Length; i++)
+        {
+            if (i > 0 && i < visible.Length && char.IsLowSurrogate(visible[i])) continue;
+            var r = layout.CaretRect(i);
+            Assert.True(r.Height > 0, $"caret {i} has no height");
+            int hit = layout.HitTest(r.Left + 0.01f, r.MidY);
+            Assert.True(i == hit, $"index {i} of \"{visible}\" came back as {hit}");
+        }
+        Assert.Equal(0, layout.HitTest(-50, -50));
+        Assert.Equal(visible.Length, layout.HitTest(5000, 5000));
+    }
+
+    [Fact]
+    public void Caret_indices_count_visible_characters_not_tags()
+    {
+        var plain = Lay("굵게 보통");
+        var rich = Lay("<b>굵게</b> 보통");
+        Assert.Equal("굵게 보통", rich.Visible);
+        Assert.True(rich.CaretRect(2).Left > 0);
+        Assert.True(Math.Abs(plain.CaretRect(5).Left - rich.CaretRect(5).Left) < 8, "same text, similar extent");
+        var literal = Lay("<b>x</b>", rich: false);
+        Assert.Equal("<b>x</b>", literal.Visible);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 0)]
+    [InlineData(TextAnchor.UpperCenter, 1, 0)]
+    [InlineData(TextAnchor.UpperRight, 2, 0)]
+    [InlineData(TextAnchor.MiddleLeft, 0, 1)]
+    [InlineData(TextAnchor.MiddleCenter, 1, 1)]
+    [InlineData(TextAnchor.MiddleRight, 2, 1)]
+    [InlineData(TextAnchor.LowerLeft, 0, 2)]
+    [InlineData(TextAnchor.LowerCenter, 1, 2)]
+    [InlineData(TextAnchor.LowerRight, 2, 2)]
+    public void Alignment_places_the_text_in_its_box(TextAnchor anchor, int h, int v)
+    {
+        const float boxW = 800, boxH = 300;
+        foreach (bool wrap in new[] { true, false })
+        {
+            var layout = Lay("정렬 test", boxW, boxH, anchor, wrap: wrap);
+            var start = layout.CaretRect(0);
+            var end = layout.CaretRect(layout.Visible.Length);
+            float expectedLeft = h * 0.5f * (boxW - layout.Width);
+            float expectedTop = v * 0.5f * (boxH - layout.Height);
+            Assert.InRange(start.Left, expectedLeft - 2, expectedLeft + 2);
+            Assert.InRange(end.Left, expectedLeft + layout.Width - 2, expectedLeft + layout.Width + 2);
+            Assert.InRange(start.Top, expectedTop - 2, expectedTop + 2);
+        }
+    }
+
+    [Fact]
+    public void Bold_line_spacing_and_wrap_change_the_measure()
+    {
+        const string text = "단어장에 등록되었습니다";
+        var regular = Lay(text);
+        Assert.True(Lay(text, bold: true).Width > regular.Width, "bold is wider");
+        Assert.True(Lay(text, size: 80).Height > regular.Height * 1.8f, "size scales");
+        var one = Lay("가\n나", lineSpacing: 1);
+        var two = Lay("가\n나", lineSpacing: 2);
+        Assert.InRange(two.Height / one.Height, 1.8f, 2.2f);
+        var unwrapped = Lay(text + " " + text, maxWidth: 200, wrap: false);
+        Assert.Equal(1, unwrapped.LineCount);
+        Assert.True(unwrapped.Width > 200);
+    }
+
+    [Fact]
+    public void Empty_text_still_has_a_line_height_and_a_caret()
+    {
+        var layout = Lay("", 600, 200, TextAnchor.MiddleCenter);
+        Assert.Equal(0, layout.Width, 0.5f);
+        Assert.True(layout.Height > 30);
+        var caret = layout.CaretRect(0);
+        Assert.InRange(caret.Left, 299, 301);
+        Assert.True(caret.Height > 30);
+    }
+
+    [Fact]
+    public void Layouts_are_cached_by_spec()
+    {
+        var spec = new TextSpec("캐시", 40, false, Color.black, TextAnchor.UpperLeft, true, 1, true, 500, 0);
+        Assert.Same(TextLayoutEngine.Layout(spec), TextLayoutEngine.Layout(spec with { }));
+        Assert.NotSame(TextLayoutEngine.Layout(spec), TextLayoutEngine.Layout(spec with { Color = Color.red }));
+    }
+
+    [Fact]
+    public void Paint_draws_in_the_label_colour_and_the_tag_colour()
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(400, 100, SKColorType.Bgra8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(SKColors.White);
+        var layout = TextLayoutEngine.Layout(new TextSpec("<b>■■</b><color=#FF0000>■■</color>", 60, false,
+            new Color(0, 0, 1, 1), TextAnchor.MiddleLeft, true, 1, true, 400, 100));
+        layout.Paint(surface.Canvas, 0, 0, 1);
+        using var pixmap = surface.PeekPixels();
+        var colours = new HashSet<string>();
+        for (int x = 0; x < 400; x++)
+        {
+            var c = pixmap.GetPixelColor(x, 50);
+            if (c.Blue > 200 && c.Red < 60 && c.Green < 60) colours.Add("blue");
+            if (c.Red > 200 && c.Blue < 60 && c.Green < 60) colours.Add("red");
+        }
+        Assert.Contains("blue", colours);
+        Assert.Contains("red", colours);
+    }
+}
