@@ -298,5 +298,5 @@ public sealed class TransResultParser : MonoBehaviour
     }
 
     static void LogFailure(string builder, Exception ex) =>
-        Debug.Log(builder + ": " + ex.GetType().Name + ": " + ex.Message);
+        AppLog.Line(builder + ": " + ex.GetType().Name + ": " + ex.Message);
 }

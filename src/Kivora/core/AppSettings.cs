@@ -83,7 +83,7 @@ public sealed class AppSettings
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Debug.Log($"settings: cannot read '{path}' ({ex.GetType().Name}); running with defaults");
+                AppLog.Line($"settings: cannot read '{path}' ({ex.GetType().Name}); running with defaults");
                 KeepCorruptCopy(path);
             }
         }
@@ -98,7 +98,7 @@ public sealed class AppSettings
         try { File.Copy(path, path + ".corrupt", overwrite: true); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"settings: cannot keep a copy of '{path}' ({ex.GetType().Name})");
+            AppLog.Line($"settings: cannot keep a copy of '{path}' ({ex.GetType().Name})");
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class AppSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Debug.Log($"settings: cannot write '{filePath}' ({ex.GetType().Name}); keeping them in memory");
+            AppLog.Line($"settings: cannot write '{filePath}' ({ex.GetType().Name}); keeping them in memory");
             return false;
         }
     }

@@ -54,7 +54,7 @@ public sealed partial class Utils
         }
         catch (Exception ex)
         {
-            Debug.Log("Error: " + ex.Message);
+            AppLog.Line("Error: " + ex.Message);
             request?.Dispose();
             request = null;
         }
@@ -68,7 +68,7 @@ public sealed partial class Utils
         }
         catch (Exception ex)
         {
-            Debug.Log(ex.Message);
+            AppLog.Line(ex.Message);
         }
         finally
         {
@@ -76,7 +76,7 @@ public sealed partial class Utils
         }
         if (address == null) yield break;
         try { callback(address); }
-        catch (Exception ex) { Debug.LogException(ex); }
+        catch (Exception ex) { AppLog.Exception(ex); }
     }
 
     /// <summary>The device's first IPv4 address in dotted-decimal text.</summary>

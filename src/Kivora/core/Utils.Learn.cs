@@ -34,10 +34,10 @@ public sealed partial class Utils
         }
         catch (Exception ex)
         {
-            Debug.Log(ex.Message);
+            AppLog.Line(ex.Message);
             return null;
         }
     }
 
-    static void LogLine(string line) => Debug.Log(line);
+    static void LogLine(string line) => AppLog.Line(line);
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text;
 
 namespace Kivora;
 
@@ -16,17 +15,19 @@ public sealed partial class Utils
     }
 
     /// <summary>The search address, or null when <paramref name="lang"/> is not a table tag.</summary>
-    internal string? BuildKrdictUrl(string lang, string word)
+    internal string? BuildKrdictUrl(string lang, string word) =>
+        BuildKrdictUrl(lParam, lang, word, AppSettings.Current.dictionaryBaseUrl);
+
+    internal static string? BuildKrdictUrl(LangParam[] table, string lang, string word, string baseUrl)
     {
         string w = WordbookStore.StripColorMarkup(word);
-        var row = GetLanguageParam(lang);
+        var row = LanguageTable.Find(table, lang);
         if (row == null)
         {
             LogLine($"OpenKrdictUrl: no language row for '{lang}'");
             return null;
         }
-        string baseUrl = AppSettings.Current.dictionaryBaseUrl.TrimEnd('/');
-        return baseUrl + "/m/" + row.nation + "/searchResult?nation=" + row.nation + "&nationCode=" + row.code
+        return baseUrl.TrimEnd('/') + "/m/" + row.nation + "/searchResult?nation=" + row.nation + "&nationCode=" + row.code
                + "&mainSearchWord=" + Uri.EscapeDataString(w);
     }
 

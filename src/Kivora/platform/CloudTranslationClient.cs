@@ -140,7 +140,7 @@ public sealed class CloudTranslationClient
     {
         // One subscriber's fault must not reach the frame loop.
         try { notify(); }
-        catch (Exception ex) { Debug.LogException(ex); }
+        catch (Exception ex) { AppLog.Exception(ex); }
     }
 
     /// <summary>Drops the shared instance and its subscriptions (tests).</summary>

@@ -79,12 +79,12 @@ public sealed class NetworkReqRes : MonoBehaviour
         try
         {
             string? error = startError ?? ErrorOf(request!);
-            if (error != null) Debug.Log("Error: " + error);
+            if (error != null) AppLog.Line("Error: " + error);
             else list = ToUTaggerData(request!.text);
         }
         catch (Exception ex)
         {
-            Debug.Log("UTagger reply unreadable: " + ex.Message);
+            AppLog.Line("UTagger reply unreadable: " + ex.Message);
             list = null;
         }
         finally
@@ -126,17 +126,17 @@ public sealed class NetworkReqRes : MonoBehaviour
         try
         {
             string? error = startError ?? ErrorOf(request!);
-            if (error != null) Debug.Log("Error: " + error);
+            if (error != null) AppLog.Line("Error: " + error);
             else
             {
                 string text = request!.text;
-                Debug.Log(text);
+                AppLog.Line(text);
                 lines = ToDicLines(text);
             }
         }
         catch (Exception ex)
         {
-            Debug.Log("dictionary reply unreadable: " + ex.Message);
+            AppLog.Line("dictionary reply unreadable: " + ex.Message);
             lines = null;
         }
         finally
@@ -180,7 +180,7 @@ public sealed class NetworkReqRes : MonoBehaviour
         }
         catch (Exception ex)
         {
-            Debug.Log("WiseNLU reply unreadable: " + ex.Message);
+            AppLog.Line("WiseNLU reply unreadable: " + ex.Message);
             answer = null;
         }
         finally
@@ -249,15 +249,15 @@ public sealed class NetworkReqRes : MonoBehaviour
             string? error = startError ?? ErrorOf(request!);
             if (error != null)
             {
-                Debug.Log("Error: " + error);
+                AppLog.Line("Error: " + error);
                 yield break;
             }
             string text = request!.text;
-            Debug.Log(text.Replace("\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal));
+            AppLog.Line(text.Replace("\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal));
             string? description = ToVisionDescription(text);
             if (description != null)
             {
-                Debug.Log("vision description: " + description);
+                AppLog.Line("vision description: " + description);
                 strResult = description;
             }
         }
@@ -281,7 +281,7 @@ public sealed class NetworkReqRes : MonoBehaviour
         }
         catch (Exception ex)
         {
-            Debug.Log("vision reply unreadable: " + ex.Message);
+            AppLog.Line("vision reply unreadable: " + ex.Message);
             return null;
         }
     }
@@ -321,6 +321,6 @@ public sealed class NetworkReqRes : MonoBehaviour
     {
         // A failing callback is the caller's fault; it must not end the frame loop or be called again.
         try { call(); }
-        catch (Exception ex) { Debug.LogException(ex); }
+        catch (Exception ex) { AppLog.Exception(ex); }
     }
 }
