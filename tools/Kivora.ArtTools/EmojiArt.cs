@@ -9,10 +9,12 @@ public sealed class EmojiArt : IDisposable
 {
     // The colour font's bitmaps are made for this size; rendering at it avoids a second resampling.
     private const float StrikeSize = 109f;
-    private readonly TextShaper _shaper;
+    private readonly TextShaper? _emoji;
     private readonly Dictionary<string, SKImage> _cache = new(StringComparer.Ordinal);
 
-    public EmojiArt(FontSet fonts) => _shaper = fonts.Emoji;
+    public EmojiArt(FontSet fonts) => _emoji = fonts.Emoji;
+
+    private TextShaper Shaper => _emoji ?? throw new ArtException("no colour emoji font: apt-get install fonts-noto-color-emoji");
 
     /// <summary>
     /// Reads an emoji cell: either the emoji themselves, or code points written as "U+1F34E U+200D ...".
@@ -50,7 +52,7 @@ public sealed class EmojiArt : IDisposable
                 continue;
             if (cp >= 0x1F3FB && cp <= 0x1F3FF)
                 continue;
-            if (_shaper.Typeface.GetGlyph(cp) == 0)
+            if (Shaper.Typeface.GetGlyph(cp) == 0)
                 return false;
         }
         return sequence.Length > 0;
@@ -61,14 +63,14 @@ public sealed class EmojiArt : IDisposable
     {
         if (_cache.TryGetValue(sequence, out var cached))
             return cached;
-        float width = Math.Max(_shaper.Measure(sequence, StrikeSize), 1);
+        float width = Math.Max(Shaper.Measure(sequence, StrikeSize), 1);
         int w = (int)Math.Ceiling(width) + 64;
         int h = (int)(StrikeSize * 1.6f);
         using var surface = Png.Surface(w, h);
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
         using var paint = new SKPaint { IsAntialias = true };
-        _shaper.Draw(canvas, sequence, 32, StrikeSize * 1.15f, StrikeSize, paint);
+        Shaper.Draw(canvas, sequence, 32, StrikeSize * 1.15f, StrikeSize, paint);
         using var full = surface.Snapshot();
         var ink = InkBounds(full);
         if (ink.IsEmpty)

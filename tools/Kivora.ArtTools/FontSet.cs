@@ -11,22 +11,25 @@ public sealed class FontSet : IDisposable
     // Face 1 of the Noto Sans CJK collection is the Korean one (Korean glyph forms for shared Hanja).
     private const int KoreanFaceIndex = 1;
 
-    private FontSet(SKTypeface regular, SKTypeface bold, SKTypeface emoji)
+    private FontSet(SKTypeface regular, SKTypeface bold, SKTypeface? emoji)
     {
         Regular = new TextShaper(regular);
         Bold = new TextShaper(bold);
-        Emoji = new TextShaper(emoji);
+        Emoji = emoji == null ? null : new TextShaper(emoji);
     }
 
     public TextShaper Regular { get; }
     public TextShaper Bold { get; }
-    public TextShaper Emoji { get; }
+    /// <summary>The colour emoji face, or null when it was not required and is not installed.</summary>
+    public TextShaper? Emoji { get; }
 
-    public static FontSet Load(RepoPaths paths)
+    public static FontSet Load(RepoPaths paths, bool requireEmoji = true)
     {
         var regular = LoadKorean(paths, bold: false);
         var bold = LoadKorean(paths, bold: true);
         var emoji = LoadEmoji(paths);
+        if (emoji == null && requireEmoji)
+            throw new ArtException("no colour emoji font: apt-get install fonts-noto-color-emoji (or set KIVORA_EMOJI_FONT)");
         return new FontSet(regular, bold, emoji);
     }
 
@@ -61,7 +64,7 @@ public sealed class FontSet : IDisposable
         throw new ArtException("no Korean font: install Debian's fonts-noto-cjk or add the app's fonts to src/Kivora.Engine/Fonts");
     }
 
-    private static SKTypeface LoadEmoji(RepoPaths paths)
+    private static SKTypeface? LoadEmoji(RepoPaths paths)
     {
         var candidates = new List<string>();
         var fromEnv = Environment.GetEnvironmentVariable("KIVORA_EMOJI_FONT");
@@ -78,7 +81,7 @@ public sealed class FontSet : IDisposable
                 return face;
             face?.Dispose();
         }
-        throw new ArtException("no colour emoji font: apt-get install fonts-noto-color-emoji (or set KIVORA_EMOJI_FONT)");
+        return null;
     }
 
     private static bool CoversHangul(SKTypeface face) => face.GetGlyph('가') != 0 && face.GetGlyph('A') != 0;
@@ -87,6 +90,6 @@ public sealed class FontSet : IDisposable
     {
         Regular.Dispose();
         Bold.Dispose();
-        Emoji.Dispose();
+        Emoji?.Dispose();
     }
 }

@@ -45,7 +45,7 @@ public static class QuestionCards
                 }
                 using var surface = Png.Surface(Width, Height);
                 if (!Draw(surface.Canvas, fonts, drawer, stem, picture))
-                    report.Warn($"unit {unit} question {stem.Index}: stem does not fit at {MinStemSize}px; drawn smaller");
+                    report.Warn($"unit {unit} question {stem.Index}: stem has a run too long to keep whole; cut between syllables");
                 Png.Save(surface, Path.Combine(paths.QuestionImages(unit), stem.Index + ".png"), report);
             }
         }
@@ -80,7 +80,7 @@ public static class QuestionCards
         return stems;
     }
 
-    /// <summary>Draws one card; false when the stem had to go below the smallest regular size.</summary>
+    /// <summary>Draws one card; false when the stem could not be laid out with every word kept whole.</summary>
     public static bool Draw(SKCanvas canvas, FontSet fonts, PictureDrawer drawer, Stem stem, Picture? picture)
     {
         canvas.Clear(SKColors.Transparent);
@@ -142,38 +142,57 @@ public static class QuestionCards
     {
         var tokens = StemLayout.Tokenize(text);
         var shaper = fonts.Regular;
-        bool fits = true;
-        for (float size = MaxStemSize; ; size -= 2)
+        // First keep every word whole; only a stem with an unbreakable run wider than the card is cut between syllables.
+        var (size, lines) = Fit(tokens, shaper, area, MaxStemSize, MinStemSize, splitWords: false);
+        bool fits = lines != null;
+        if (lines == null)
+            (size, lines) = Fit(tokens, shaper, area, MaxStemSize, MinStemSize, splitWords: true);
+        if (lines == null)
         {
-            float lineHeight = size * 1.55f;
-            float blank = Math.Max(size * 2.6f, 120);
-            var lines = StemLayout.Wrap(tokens, t => shaper.Measure(t, size), blank, shaper.Measure(" ", size), area.Width);
-            bool ok = lines != null && lines.Count * lineHeight <= area.Height;
-            if (!ok && size > 12)
-            {
-                if (size <= MinStemSize)
-                    fits = false;
-                continue;
-            }
-            lines ??= [];
-            var (ascent, descent) = shaper.Metrics(size);
-            float blockH = lines.Count * lineHeight;
-            float top = area.MidY - blockH / 2;
-            using var ink = Png.Fill(Palette.Ink);
-            using var blankInk = Png.Stroke(Palette.Accent, Math.Max(4, size * 0.09f));
-            for (int i = 0; i < lines.Count; i++)
-            {
-                float baseline = top + i * lineHeight + (lineHeight + ascent - descent) / 2;
-                foreach (var (token, x, w) in lines[i].Items)
-                {
-                    if (token.IsBlank)
-                        canvas.DrawLine(area.Left + x + 4, baseline + size * 0.12f, area.Left + x + w - 4, baseline + size * 0.12f, blankInk);
-                    else
-                        shaper.Draw(canvas, token.Text, area.Left + x, baseline, size, ink);
-                }
-            }
-            return fits;
+            size = MinStemSize;
+            lines = Layout(tokens, shaper, size, area.Width, splitWords: true) ?? [];
         }
+
+        float lineHeight = size * 1.55f;
+        var (ascent, descent) = shaper.Metrics(size);
+        float blockH = lines.Count * lineHeight;
+        float top = area.MidY - blockH / 2;
+        using var ink = Png.Fill(Palette.Ink);
+        using var blankInk = Png.Stroke(Palette.Accent, Math.Max(4, size * 0.09f));
+        canvas.Save();
+        canvas.ClipRect(area);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float baseline = top + i * lineHeight + (lineHeight + ascent - descent) / 2;
+            foreach (var (token, x, w) in lines[i].Items)
+            {
+                if (token.IsBlank)
+                    canvas.DrawLine(area.Left + x + 4, baseline + size * 0.12f, area.Left + x + w - 4, baseline + size * 0.12f, blankInk);
+                else
+                    shaper.Draw(canvas, token.Text, area.Left + x, baseline, size, ink);
+            }
+        }
+        canvas.Restore();
+        return fits;
+    }
+
+    private static (float Size, List<StemLine>? Lines) Fit(List<StemToken> tokens, TextShaper shaper, SKRect area, float max, float min, bool splitWords)
+    {
+        for (float size = max; size >= min; size -= 2)
+        {
+            var lines = Layout(tokens, shaper, size, area.Width, splitWords);
+            if (lines != null && lines.Count * size * 1.55f <= area.Height)
+                return (size, lines);
+        }
+        return (min, null);
+    }
+
+    private static List<StemLine>? Layout(List<StemToken> tokens, TextShaper shaper, float size, float width, bool splitWords)
+    {
+        Func<string, float> measure = t => shaper.Measure(t, size);
+        var blank = Math.Max(size * 2.6f, 120);
+        var use = splitWords ? StemLayout.SplitLongWords(tokens, measure, width) : tokens;
+        return StemLayout.Wrap(use, measure, blank, shaper.Measure(" ", size), width);
     }
 
     /// <summary>The instruction on one line if it fits at a comfortable size, else wrapped on up to three smaller lines.</summary>

@@ -62,6 +62,40 @@ public static partial class StemLayout
     }
 
     /// <summary>
+    /// Cuts every word wider than a line into pieces that fit, between syllables. Only for text with
+    /// no spaces to break at; the pieces follow each other with no gap.
+    /// </summary>
+    public static List<StemToken> SplitLongWords(List<StemToken> tokens, Func<string, float> measure, float maxWidth)
+    {
+        var result = new List<StemToken>();
+        foreach (var token in tokens)
+        {
+            if (token.IsBlank || measure(token.Text) <= maxWidth)
+            {
+                result.Add(token);
+                continue;
+            }
+            var piece = new System.Text.StringBuilder();
+            bool first = true;
+            var elements = System.Globalization.StringInfo.GetTextElementEnumerator(token.Text);
+            while (elements.MoveNext())
+            {
+                var element = elements.GetTextElement();
+                if (piece.Length > 0 && measure(piece + element) > maxWidth)
+                {
+                    result.Add(first ? token with { Text = piece.ToString() } : new StemToken(piece.ToString(), false, false, false));
+                    first = false;
+                    piece.Clear();
+                }
+                piece.Append(element);
+            }
+            if (piece.Length > 0)
+                result.Add(first ? token with { Text = piece.ToString() } : new StemToken(piece.ToString(), false, false, false));
+        }
+        return result;
+    }
+
+    /// <summary>
     /// Wraps tokens into lines no wider than maxWidth. Returns null when a single word is wider than a line,
     /// so the caller can try a smaller size.
     /// </summary>
