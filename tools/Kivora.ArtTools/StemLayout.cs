@@ -10,12 +10,13 @@ public sealed record StemLine(List<(StemToken Token, float X, float Width)> Item
 
 /// <summary>
 /// Splits a stem into words and blanks and wraps it between words, never inside a Korean word.
-/// A blank is written as two or more underscores, or as empty brackets "( )", "（ ）" or "[ ]";
+/// A blank is written as two or more underscores, or as brackets holding nothing but spaces or underscores
+/// ("( ___ )", "( )", "（ ）", "[ ]");
 /// a literal "\n" forces a new line (for two-line dialogues).
 /// </summary>
 public static partial class StemLayout
 {
-    [GeneratedRegex(@"_{2,}|\(\s*\)|（[\s\u3000]*）|\[\s*\]")]
+    [GeneratedRegex(@"\(\s*_*\s*\)|（[\s\u3000_]*）|\[\s*_*\s*\]|_{2,}")]
     private static partial Regex BlankPattern();
 
     public static List<StemToken> Tokenize(string stem)
