@@ -1,0 +1,439 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Kivora.LanguageServices.Korean;
+
+/// <summary>
+/// Korean morphological analyser: a lattice over each eojeol built from the lexicon, the closed class of
+/// particles and endings, and generated stem forms, searched for the cheapest path (Viterbi).
+/// Immutable after construction, so one instance serves every request.
+/// </summary>
+public sealed class Analyser
+{
+    enum Cls : byte { Start, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
+
+    sealed record WordEdge(Morpheme[] Morphs, float Cost, string Tag, LexEntry? Entry);
+
+    sealed class Node
+    {
+        public float Cost;
+        public Node? Prev;
+        public Morpheme[] Morphs = [];
+        public Cls Cls;
+    }
+
+    const int MaxUnknownNoun = 12, MaxUnknownStem = 4, MaxEojeolLength = 256;
+    const string ZeroCopulaNext = "다야라고지죠며면니던네";
+
+    readonly Lexicon _lex;
+    readonly Dictionary<string, List<WordEdge>> _words = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<(LexEntry E, StemVariant V)>> _stems = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<FunctionEntry>> _particles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<FunctionEntry>> _endings = new(StringComparer.Ordinal);
+    readonly LexEntry _copula;
+    readonly int _maxWord, _maxStem, _maxEnding;
+    readonly ConcurrentDictionary<string, Morpheme[]> _cache = new(StringComparer.Ordinal);
+
+    public Lexicon Lexicon => _lex;
+
+    public Analyser(Lexicon lexicon)
+    {
+        _lex = lexicon;
+        _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
+        foreach (var e in lexicon.Entries)
+        {
+            if (e.IsPredicate)
+            {
+                if (e.Tag == "VCP") continue;
+                // Noun + 하다/되다 verbs are analysed as noun + suffix, so the compound stem is not a lattice word.
+                if ((e.Tag is "VV" or "VA") && e.Stem.Length > 2 && (e.Stem.EndsWith('하') || e.Stem.EndsWith('되'))
+                    && !IsLexicalisedHa(e.Stem) && lexicon.HasNoun(e.Stem[..^1]))
+                    continue;
+                foreach (var v in Conjugator.Variants(e.Stem, e.Irregular, e.Tag))
+                    Add(_stems, v.Surface, (e, v));
+            }
+            else
+            {
+                Add(_words, e.Stem, new WordEdge([new Morpheme(e.Stem, e.Tag, e.Lemma)], WordCost(e), e.Tag, e));
+                if (e.Tag == "NP" && e.Stem.Length == 1 && !Hangul.HasFinal(e.Stem[0]))
+                {
+                    // 난 = 나 + ㄴ, 날 = 나 + ㄹ, 전 = 저 + ㄴ
+                    Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄴ').ToString(),
+                        new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(e) + 0.6f, "JX", e));
+                    Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄹ').ToString(),
+                        new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
+                }
+            }
+        }
+        foreach (var v in Conjugator.Variants("이", "", "VCP"))
+            Add(_stems, v.Surface, (_copula, v));
+        foreach (var f in FunctionMorphemes.All)
+            Add(f.Kind == 'P' ? _particles : _endings, f.Surface, f);
+        _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
+    }
+
+    static bool IsLexicalisedHa(string stem) => stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하" or "싫어하";
+
+    static void Add<T>(Dictionary<string, List<T>> d, string key, T value)
+    {
+        if (!d.TryGetValue(key, out var l)) d[key] = l = [];
+        l.Add(value);
+    }
+
+    static float WordCost(LexEntry e)
+    {
+        float b = e.Tag switch
+        {
+            "NNG" => 1.0f, "NNP" => 1.3f, "NNB" => 1.2f, "NR" => 1.0f, "NP" => 0.8f, "MM" => 1.1f, "MAG" => 1.0f,
+            "MAJ" => 1.0f, "IC" => 1.5f, "XR" => 1.5f, "XSN" => 0.8f, "XPN" => 1.6f, "VV" => 1.0f, "VA" => 1.0f,
+            "VX" => 1.0f, "XSV" => 0.3f, "XSA" => 0.5f, "VCP" => 0.2f, "VCN" => 0.8f, _ => 1.5f,
+        };
+        float rank = e.Rank > 0 ? 0.25f * MathF.Log10(e.Rank) : 0.9f;
+        float shortness = e.Stem.Length == 1 && e.Tag is not ("XSN" or "XSV" or "XSA" or "VCP" or "NNB" or "NP") ? 0.8f : 0f;
+        return b + rank + shortness;
+    }
+
+    /// <summary>Analyses a text: its eojeols in order, each with its morphemes.</summary>
+    public IReadOnlyList<Eojeol> Analyse(string text)
+    {
+        var result = new List<Eojeol>();
+        foreach (var word in SplitWords(text))
+            result.Add(new Eojeol(word, AnalyseWord(word)));
+        return result;
+    }
+
+    public static IEnumerable<string> SplitWords(string text)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            int start = i;
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+            if (i > start) yield return text[start..i];
+        }
+    }
+
+    public IReadOnlyList<Morpheme> AnalyseWord(string word)
+    {
+        word = word.Normalize(NormalizationForm.FormC);
+        if (_cache.TryGetValue(word, out var hit)) return hit;
+        Morpheme[] result;
+        if (word.Length > MaxEojeolLength)
+        {
+            // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped.
+            var parts = new List<Morpheme>();
+            for (int i = 0; i < word.Length; i += MaxEojeolLength)
+                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i))));
+            result = parts.ToArray();
+        }
+        else result = Solve(word);
+        if (_cache.Count > 100_000) _cache.Clear();
+        _cache[word] = result;
+        return result;
+    }
+
+    Morpheme[] Solve(string s)
+    {
+        int n = s.Length;
+        var best = new Dictionary<Cls, Node>[n + 1];
+        for (int i = 0; i <= n; i++) best[i] = new Dictionary<Cls, Node>();
+        best[0][Cls.Start] = new Node { Cls = Cls.Start };
+
+        for (int pos = 0; pos < n; pos++)
+        {
+            if (best[pos].Count == 0) continue;
+            foreach (var node in best[pos].Values.ToArray())
+                Expand(s, pos, node, best);
+        }
+
+        Node? end = null;
+        foreach (var node in best[n].Values)
+        {
+            float c = node.Cost + (node.Cls == Cls.XPN ? 5f : 0f);
+            if (end == null || c < end.Cost + (end.Cls == Cls.XPN ? 5f : 0f)) end = node;
+        }
+        if (end == null) return [new Morpheme(s, "NNG", s)];   // cannot happen: unknown nouns cover any span
+        var stack = new List<Morpheme[]>();
+        for (var p = end; p != null && p.Cls != Cls.Start; p = p.Prev) stack.Add(p.Morphs);
+        stack.Reverse();
+        return stack.SelectMany(m => m).ToArray();
+    }
+
+    void Relax(Dictionary<Cls, Node>[] best, int endPos, Node prev, Morpheme[] morphs, float cost)
+    {
+        var cls = ClassOf(morphs[^1].Tag);
+        float total = prev.Cost + cost;
+        var slot = best[endPos];
+        if (slot.TryGetValue(cls, out var old) && old.Cost <= total) return;
+        slot[cls] = new Node { Cost = total, Prev = prev, Morphs = morphs, Cls = cls };
+    }
+
+    void Expand(string s, int pos, Node node, Dictionary<Cls, Node>[] best)
+    {
+        char c = s[pos];
+        if (!Hangul.IsSyllable(c))
+        {
+            var (len, tag) = SymbolRun(s, pos);
+            Relax(best, pos + len, node, [new Morpheme(s.Substring(pos, len), tag, s.Substring(pos, len))], 0.1f);
+            return;
+        }
+        int run = pos;
+        while (run < s.Length && Hangul.IsSyllable(s[run])) run++;
+        int room = run - pos;
+        char prevChar = pos > 0 ? s[pos - 1] : '\0';
+
+        for (int len = 1; len <= room && len <= Math.Max(_maxWord, Math.Max(_maxStem, _maxEnding)); len++)
+        {
+            string sub = s.Substring(pos, len);
+            if (len <= _maxWord && _words.TryGetValue(sub, out var words))
+                foreach (var w in words)
+                {
+                    float t = Trans(node.Cls, w.Morphs[0].Tag);
+                    if (float.IsPositiveInfinity(t)) continue;
+                    Relax(best, pos + len, node, w.Morphs, w.Cost + t);
+                }
+            if (_particles.TryGetValue(sub, out var parts))
+                foreach (var f in parts)
+                {
+                    float t = Trans(node.Cls, "J");
+                    if (float.IsPositiveInfinity(t) || !CondOk(f.Cond, prevChar, false)) continue;
+                    Relax(best, pos + len, node, f.Morphs, 0.3f + t);
+                }
+            if (len <= _maxStem && _stems.TryGetValue(sub, out var stems))
+                foreach (var (e, v) in stems)
+                {
+                    float t = Trans(node.Cls, e.Tag);
+                    if (float.IsPositiveInfinity(t)) continue;
+                    if (e.Tag == "VCP" && (v.Surface is "여" or "였" or "예") && !(Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar)))
+                        continue;
+                    float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e);
+                    var stemM = new Morpheme(e.Stem, e.Tag, e.Lemma);
+                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, [stemM], stemCost, 0,
+                        (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+                }
+        }
+
+        // 친구다, 의사라서: the copula leaves no trace after a vowel.
+        if (node.Cls is Cls.N or Cls.NNB or Cls.ETN && Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar))
+        {
+            float t = Trans(node.Cls, "VCP");
+            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, [new Morpheme("이", "VCP", _copula.Lemma)], 0.6f + t, 0,
+                (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+        }
+
+        // Unknown nouns: any span of syllables, priced so that known words win.
+        if (node.Cls is Cls.Start or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
+        {
+            float t = node.Cls == Cls.N ? 1.5f : 0f;
+            for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
+            {
+                string sub = s.Substring(pos, len);
+                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 0.9f * len + t);
+            }
+        }
+
+        // Unknown predicates: a stem the lexicon lacks, followed by a known ending chain.
+        if (node.Cls is Cls.Start or Cls.Sym)
+        {
+            for (int len = 1; len < room && len <= MaxUnknownStem; len++)
+            {
+                string stem = s.Substring(pos, len);
+                var stemM = new Morpheme(stem, "VV", stem + "다");
+                Chain(s, pos + len, "", stem[^1], false, null, [stemM], 6.0f + 1.0f * len, 0,
+                    (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+            }
+        }
+    }
+
+    /// <summary>Noun + 하: XSA when the lexicon knows the adjective (행복하다), XSV otherwise.</summary>
+    float SuffixBias(Node node, LexEntry e)
+    {
+        if (e.Tag is not ("XSV" or "XSA") || node.Morphs.Length == 0) return 0;
+        var prev = node.Morphs[^1];
+        if (prev.Tag == "XR") return e.Tag == "XSA" ? 0 : 0.8f;
+        bool adjective = _lex.Find(prev.Form + e.Stem, "VA") != null;
+        bool verb = _lex.Find(prev.Form + e.Stem, "VV") != null;
+        if (adjective && !verb) return e.Tag == "XSA" ? 0 : 0.6f;
+        return e.Tag == "XSV" ? 0 : 0.4f;
+    }
+
+    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, List<Morpheme> acc, float cost,
+        int depth, Action<int, Morpheme[], float> emit)
+    {
+        int avail = 0;
+        while (pos + avail < s.Length && Hangul.IsSyllable(s[pos + avail])) avail++;
+        int maxLen = Math.Min(_maxEnding, pending.Length + avail);
+        var sb = new StringBuilder(pending);
+        for (int L = Math.Max(1, pending.Length); L <= maxLen; L++)
+        {
+            sb.Length = pending.Length;
+            sb.Append(s, pos, L - pending.Length);
+            string surf = sb.ToString();
+            if (!_endings.TryGetValue(surf, out var list)) continue;
+            int newPos = pos + (L - pending.Length);
+            foreach (var f in list)
+            {
+                if (pending.Length == 0)
+                {
+                    if (next != null && next.IndexOf(surf[0]) < 0) continue;
+                    if (!CondOk(f.Cond, prev, actsConsonant)) continue;
+                }
+                var morphs = new List<Morpheme>(acc);
+                morphs.AddRange(f.Morphs);
+                if (f.Kind == 'X')
+                {
+                    if (depth >= 3) continue;
+                    if (f.Pending.Length == 0 && newPos >= s.Length) continue;
+                    Chain(s, newPos, f.Pending, surf[^1], false, null, morphs, cost + 0.25f, depth + 1, emit);
+                }
+                else emit(newPos, morphs.ToArray(), cost + 0.3f);
+            }
+        }
+    }
+
+    static bool CondOk(Cond cond, char prev, bool actsConsonant)
+    {
+        if (cond == Cond.Any) return true;
+        if (!Hangul.IsSyllable(prev)) return prev != '\0' || cond is Cond.Any;
+        char fin = Hangul.Final(prev);
+        bool hasFinal = actsConsonant || fin != '\0';
+        bool isL = !actsConsonant && fin == 'ㄹ';
+        return cond switch
+        {
+            Cond.Vowel => !hasFinal,
+            Cond.VowelOrL => !hasFinal || isL,
+            Cond.ConsNotL => hasFinal && !isL,
+            Cond.Cons => hasFinal,
+            Cond.Bright => Hangul.IsBright(Hangul.Vowel(prev)),
+            Cond.Dark => !Hangul.IsBright(Hangul.Vowel(prev)),
+            _ => true,
+        };
+    }
+
+    static Cls ClassOf(string tag) => tag switch
+    {
+        "NNG" or "NNP" or "NR" or "NP" or "XSN" or "NNG?" => Cls.N,
+        "NNB" => Cls.NNB,
+        "XR" => Cls.XR,
+        "XPN" => Cls.XPN,
+        "MAG" or "MAJ" or "MM" or "IC" => Cls.Adv,
+        "EC" => Cls.EC,
+        "EF" => Cls.EF,
+        "ETM" => Cls.ETM,
+        "ETN" => Cls.ETN,
+        "SN" => Cls.SN,
+        "SL" or "SH" => Cls.SL,
+        _ when tag.Length > 0 && tag[0] == 'J' => Cls.J,
+        _ when tag.Length > 0 && tag[0] == 'S' => Cls.Sym,
+        _ => Cls.N,
+    };
+
+    const float X = float.PositiveInfinity;
+
+    /// <summary>Cost of a morpheme with this tag following a word of class <paramref name="prev"/>; infinity = never.</summary>
+    static float Trans(Cls prev, string tag)
+    {
+        string k = tag switch
+        {
+            "NNG" or "NNP" or "NR" or "NP" => "N",
+            "NNB" => "NNB",
+            "XSN" => "XSN",
+            "XPN" => "XPN",
+            "XR" => "XR",
+            "MAG" or "MAJ" or "MM" or "IC" => "ADV",
+            "VV" or "VA" => "PRED",
+            "VCN" => "VCN",
+            "VX" => "VX",
+            "XSV" or "XSA" => "SUF",
+            "VCP" => "VCP",
+            _ when tag[0] == 'J' => "J",
+            _ => "N",
+        };
+        return prev switch
+        {
+            Cls.Start => k switch { "N" => 0, "NNB" => 1.0f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, _ => X },
+            Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0, "VCP" => 0, _ => X },
+            Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
+            Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
+            Cls.XPN => k switch { "N" => 0, "NNB" => 0.5f, "XR" => 0.5f, _ => X },
+            Cls.Adv => k switch { "J" => 1.5f, "N" => 2.5f, "PRED" => 2.5f, "ADV" => 2.5f, "VCP" => 2f, "XSN" => 1.5f, "SUF" => 1.5f, "VX" => 3f, _ => X },
+            Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 3f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
+            Cls.EC => k switch { "VX" => 0.3f, "J" => 0.5f, "PRED" => 2.5f, "N" => 3f, "VCN" => 2f, _ => X },
+            Cls.EF => k switch { "J" => 1.0f, "N" => 4f, "PRED" => 4f, _ => X },
+            Cls.ETM => k switch { "NNB" => 0.5f, "N" => 3f, _ => X },
+            Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
+            Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
+            Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 0.3f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
+            Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0, "PRED" => 1.5f, _ => 2f },
+            _ => X,
+        };
+    }
+
+    /// <summary>A run of non-Hangul characters and its Sejong tag.</summary>
+    static (int Length, string Tag) SymbolRun(string s, int pos)
+    {
+        char c = s[pos];
+        int i = pos + 1;
+        if (char.IsAsciiDigit(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.DecimalDigitNumber)
+        {
+            // 1,828 and 7.6 are one number; 3.5. ends the sentence after the number.
+            while (i < s.Length)
+            {
+                if (char.IsDigit(s[i])) { i++; continue; }
+                if ((s[i] == ',' || s[i] == '.') && i + 1 < s.Length && char.IsDigit(s[i + 1])) { i += 2; continue; }
+                break;
+            }
+            return (i - pos, "SN");
+        }
+        if (IsLatin(c))
+        {
+            while (i < s.Length)
+            {
+                if (IsLatin(s[i])) { i++; continue; }
+                if ((s[i] is '-' or '.' or '_' or '@' or '\'') && i + 1 < s.Length && IsLatin(s[i + 1]) && i > pos) { i += 2; continue; }
+                break;
+            }
+            return (i - pos, "SL");
+        }
+        if (c >= 0x4E00 && c <= 0x9FFF || c >= 0x3400 && c <= 0x4DBF || c >= 0xF900 && c <= 0xFAFF)
+        {
+            while (i < s.Length && (s[i] >= 0x4E00 && s[i] <= 0x9FFF || s[i] >= 0x3400 && s[i] <= 0x4DBF)) i++;
+            return (i - pos, "SH");
+        }
+        if (Hangul.IsCompatJamo(c) || c >= 0x1100 && c <= 0x11FF)
+        {
+            while (i < s.Length && (Hangul.IsCompatJamo(s[i]) || s[i] >= 0x1100 && s[i] <= 0x11FF)) i++;
+            return (i - pos, "SW");
+        }
+        if (c == '.' && i < s.Length && s[i] == '.')
+        {
+            while (i < s.Length && s[i] == '.') i++;
+            return (i - pos, "SE");
+        }
+        if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return (2, "SW");
+        // Repeated sentence marks (?!, !!) stay one morpheme.
+        if (c is '?' or '!')
+        {
+            while (i < s.Length && s[i] is '?' or '!') i++;
+            return (i - pos, "SF");
+        }
+        return (1, PunctuationTag(c));
+    }
+
+    static bool IsLatin(char c) => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' || c >= 0xC0 && c <= 0x24F && char.IsLetter(c)
+        || c >= 0xFF21 && c <= 0xFF3A || c >= 0xFF41 && c <= 0xFF5A || c >= 0x370 && c <= 0x4FF && char.IsLetter(c);
+
+    static string PunctuationTag(char c) => c switch
+    {
+        '.' or '?' or '!' or '。' or '？' or '！' => "SF",
+        ',' or '/' or ':' or ';' or '·' or '，' or '、' => "SP",
+        '"' or '\'' or '“' or '”' or '‘' or '’' or '(' or ')' or '[' or ']' or '{' or '}' or '<' or '>' or '《' or '》'
+            or '「' or '」' or '『' or '』' or '〈' or '〉' or '【' or '】' or '•' or '`' or '（' or '）' => "SS",
+        '…' => "SE",
+        '~' or '-' or '―' or '—' or '∼' or '～' => "SO",
+        _ => "SW",
+    };
+}

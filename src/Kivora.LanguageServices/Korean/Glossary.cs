@@ -1,0 +1,75 @@
+using System.Text;
+
+namespace Kivora.LanguageServices.Korean;
+
+/// <summary>Meanings and explanations per learner language, read from Data/Lexicon/gloss.&lt;lang&gt;*.tsv.</summary>
+public sealed class Glossary
+{
+    public static readonly string[] Languages = ["en", "ja", "th", "id", "fr", "es", "ru", "ar", "mn", "vi", "zh"];
+
+    public sealed record Gloss(string Lemma, string Tag, string Meaning, string Explanation);
+
+    readonly Dictionary<string, Dictionary<(string, string), Gloss>> _byKey = new();
+    readonly Dictionary<string, Dictionary<string, Gloss>> _byLemma = new();
+
+    /// <summary>The analyser's language number (1–11) as a gloss language code; anything else is English.</summary>
+    public static string LanguageOf(int country) => country switch
+    {
+        1 => "en", 2 => "ja", 3 => "fr", 4 => "es", 5 => "ar", 6 => "mn", 7 => "vi", 8 => "th", 9 => "id", 10 => "ru", 11 => "zh",
+        _ => "en",
+    };
+
+    public static Glossary Load(string directory)
+    {
+        var g = new Glossary();
+        if (!Directory.Exists(directory)) return g;
+        foreach (var lang in Languages)
+            foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
+            {
+                // gloss.en.core.tsv and gloss.en-basic.tsv belong to "en"; gloss.english.tsv does not.
+                var name = Path.GetFileName(file);
+                char after = name.Length > 7 + lang.Length ? name[6 + lang.Length] : '.';
+                if (after is not ('.' or '-' or '_')) continue;
+                foreach (var raw in File.ReadLines(file, Encoding.UTF8))
+                {
+                    var line = raw.TrimEnd('\r');
+                    if (line.Length == 0 || line.StartsWith('#')) continue;
+                    var f = line.Split('\t');
+                    if (f.Length < 3 || f[0].Trim().Length == 0) continue;
+                    g.Add(lang, f[0].Trim().Normalize(NormalizationForm.FormC), f[1].Trim(), f[2].Trim(), f.Length > 3 ? f[3].Trim() : "");
+                }
+            }
+        return g;
+    }
+
+    public void Add(string lang, string lemma, string tag, string meaning, string explanation)
+    {
+        if (!_byKey.TryGetValue(lang, out var k)) _byKey[lang] = k = new();
+        if (!_byLemma.TryGetValue(lang, out var l)) _byLemma[lang] = l = new(StringComparer.Ordinal);
+        var gl = new Gloss(lemma, tag, meaning, explanation);
+        k.TryAdd((lemma, tag), gl);    // first file wins: core before course before basic is by name order
+        l.TryAdd(lemma, gl);
+    }
+
+    /// <summary>The gloss of a lemma in a language, falling back to English.</summary>
+    public Gloss? Find(string lang, string lemma, string tag)
+    {
+        return Exact(lang, lemma, tag) ?? Exact("en", lemma, tag) ?? Loose(lang, lemma) ?? Loose("en", lemma);
+    }
+
+    Gloss? Exact(string lang, string lemma, string tag) =>
+        _byKey.TryGetValue(lang, out var d) && d.TryGetValue((lemma, tag), out var g) ? g : null;
+
+    Gloss? Loose(string lang, string lemma) =>
+        _byLemma.TryGetValue(lang, out var d) && d.TryGetValue(lemma, out var g) ? g : null;
+
+    /// <summary>Every gloss of a language (English entries included where the language has none).</summary>
+    public IEnumerable<Gloss> All(string lang)
+    {
+        var seen = new HashSet<(string, string)>();
+        if (_byKey.TryGetValue(lang, out var d))
+            foreach (var g in d.Values) { seen.Add((g.Lemma, g.Tag)); yield return g; }
+        if (lang != "en" && _byKey.TryGetValue("en", out var en))
+            foreach (var g in en.Values) if (!seen.Contains((g.Lemma, g.Tag))) yield return g;
+    }
+}

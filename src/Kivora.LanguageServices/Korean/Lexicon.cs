@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace Kivora.LanguageServices.Korean;
+
+/// <summary>One content word of the lexicon.</summary>
+/// <param name="Lemma">dictionary form as written in the file (predicates end in 다)</param>
+/// <param name="Stem">the form the analyser emits: the lemma, or the predicate stem without 다</param>
+/// <param name="Irregular">"" or one of b d s h reu reo u</param>
+/// <param name="Rank">frequency rank, 0 when unknown</param>
+public sealed record LexEntry(string Lemma, string Stem, string Tag, string Irregular, int Rank)
+{
+    public bool IsPredicate => Lexicon.IsPredicateTag(Tag);
+}
+
+/// <summary>The content-word lexicon, read from Data/Lexicon/ko*.tsv (lemma, tag, irregular class, rank).</summary>
+public sealed class Lexicon
+{
+    static readonly HashSet<string> KnownIrregular = ["", "b", "d", "s", "h", "reu", "reo", "u"];
+    readonly Dictionary<(string Stem, string Tag), LexEntry> _byKey = new();
+    readonly Dictionary<string, List<LexEntry>> _byStem = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<LexEntry>> _byLemma = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<LexEntry> Entries => _byKey.Values;
+    public List<string> Warnings { get; } = [];
+
+    public static bool IsPredicateTag(string tag) => tag is "VV" or "VA" or "VX" or "VCP" or "VCN" or "XSV" or "XSA";
+
+    public static Lexicon Load(string directory)
+    {
+        var lex = new Lexicon();
+        if (Directory.Exists(directory))
+        {
+            // Ordinal order keeps loading deterministic whatever the file system returns.
+            foreach (var file in Directory.GetFiles(directory, "ko*.tsv").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
+                lex.AddFile(file);
+        }
+        return lex;
+    }
+
+    public void AddFile(string path)
+    {
+        int lineNo = 0;
+        foreach (var raw in File.ReadLines(path, Encoding.UTF8))
+        {
+            lineNo++;
+            var line = raw.TrimEnd('\r');
+            if (line.Length == 0 || line.TrimStart().StartsWith('#')) continue;
+            var f = line.Split('\t');
+            var lemma = f[0].Trim().Normalize(NormalizationForm.FormC);
+            var tag = f.Length > 1 ? f[1].Trim() : "";
+            var irr = f.Length > 2 ? f[2].Trim() : "";
+            int rank = f.Length > 3 && int.TryParse(f[3].Trim(), out var r) && r > 0 ? r : 0;
+            if (lemma.Length == 0 || tag.Length == 0 || !KnownIrregular.Contains(irr))
+            {
+                Warnings.Add($"{Path.GetFileName(path)}:{lineNo}: skipped");
+                continue;
+            }
+            Add(lemma, tag, irr, rank);
+        }
+    }
+
+    public void Add(string lemma, string tag, string irregular = "", int rank = 0)
+    {
+        var stem = IsPredicateTag(tag) && lemma.Length > 1 && lemma[^1] == '다' ? lemma[..^1] : lemma;
+        var key = (stem, tag);
+        if (_byKey.TryGetValue(key, out var old))
+        {
+            // Merge: keep the better (smaller, non-zero) rank and a stated irregular class.
+            int best = old.Rank == 0 ? rank : rank == 0 ? old.Rank : Math.Min(old.Rank, rank);
+            var merged = old with { Rank = best, Irregular = old.Irregular.Length > 0 ? old.Irregular : irregular };
+            Replace(old, merged);
+            return;
+        }
+        var e = new LexEntry(lemma, stem, tag, irregular, rank);
+        _byKey[key] = e;
+        Bucket(_byStem, stem).Add(e);
+        Bucket(_byLemma, lemma).Add(e);
+    }
+
+    void Replace(LexEntry old, LexEntry now)
+    {
+        _byKey[(old.Stem, old.Tag)] = now;
+        var s = _byStem[old.Stem]; s[s.IndexOf(old)] = now;
+        var l = _byLemma[old.Lemma]; l[l.IndexOf(old)] = now;
+    }
+
+    static List<LexEntry> Bucket(Dictionary<string, List<LexEntry>> d, string k)
+    {
+        if (!d.TryGetValue(k, out var list)) d[k] = list = [];
+        return list;
+    }
+
+    public LexEntry? Find(string stem, string tag) => _byKey.GetValueOrDefault((stem, tag));
+    public IReadOnlyList<LexEntry> ByStem(string stem) => _byStem.TryGetValue(stem, out var l) ? l : [];
+    public IReadOnlyList<LexEntry> ByLemma(string lemma) => _byLemma.TryGetValue(lemma, out var l) ? l : [];
+    public bool HasNoun(string form) => ByStem(form).Any(e => e.Tag is "NNG" or "NNP" or "XR");
+}

@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using Kivora.LanguageServices.Korean;
+using Kivora.LanguageServices.Ner;
+using Kivora.LanguageServices.Translation;
+
+namespace Kivora.LanguageServices;
+
+/// <summary>Everything the services read from the data folder, loaded once and shared (read-only) by all requests.</summary>
+public sealed class LanguageData
+{
+    static readonly ConcurrentDictionary<string, Lazy<LanguageData>> Cache = new(StringComparer.Ordinal);
+
+    public string Directory { get; }
+    public Lexicon Lexicon { get; }
+    public Glossary Glossary { get; }
+    public Analyser Analyser { get; }
+    public Gazetteer Gazetteer { get; }
+    public EntityRecognizer Entities { get; }
+    public TranslationMemory Memory { get; }
+    public Translator Translator { get; }
+    public Dictionary.DictionaryService Dictionary { get; }
+
+    LanguageData(string dir)
+    {
+        Directory = dir;
+        Lexicon = Lexicon.Load(Path.Combine(dir, "Lexicon"));
+        Glossary = Glossary.Load(Path.Combine(dir, "Lexicon"));
+        Analyser = new Analyser(Lexicon);
+        Gazetteer = Gazetteer.Load(Path.Combine(dir, "Gazetteer"));
+        Entities = new EntityRecognizer(Gazetteer);
+        Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
+        Translator = new Translator(Memory, Analyser, Glossary);
+        Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);
+    }
+
+    /// <summary>The data folder shipped next to the program.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Data");
+
+    /// <summary>Loads a data folder once per process; later calls with the same folder share the instance.</summary>
+    public static LanguageData Get(string? directory = null)
+    {
+        var dir = Path.GetFullPath(string.IsNullOrWhiteSpace(directory) ? DefaultDirectory : directory);
+        return Cache.GetOrAdd(dir, d => new Lazy<LanguageData>(() => new LanguageData(d), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+}

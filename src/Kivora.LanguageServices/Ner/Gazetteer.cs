@@ -1,0 +1,36 @@
+using System.Text;
+
+namespace Kivora.LanguageServices.Ner;
+
+/// <summary>Known names and their entity tags, read from Data/Gazetteer/*.tsv (text, tag).</summary>
+public sealed class Gazetteer
+{
+    readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
+    public int MaxLength { get; private set; }
+    public int Count => _tags.Count;
+
+    public static Gazetteer Load(string directory)
+    {
+        var g = new Gazetteer();
+        if (!Directory.Exists(directory)) return g;
+        foreach (var file in Directory.GetFiles(directory, "*.tsv").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
+            foreach (var raw in File.ReadLines(file, Encoding.UTF8))
+            {
+                var line = raw.TrimEnd('\r');
+                if (line.Length == 0 || line.StartsWith('#')) continue;
+                var f = line.Split('\t');
+                if (f.Length < 2) continue;
+                g.Add(f[0].Trim().Normalize(NormalizationForm.FormC), f[1].Trim());
+            }
+        return g;
+    }
+
+    public void Add(string text, string tag)
+    {
+        if (text.Length == 0 || tag.Length == 0) return;
+        _tags.TryAdd(text, tag);
+        MaxLength = Math.Max(MaxLength, text.Length);
+    }
+
+    public string? Tag(string text) => _tags.GetValueOrDefault(text);
+}

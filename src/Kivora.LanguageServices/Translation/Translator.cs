@@ -1,0 +1,67 @@
+using System.Text;
+using Kivora.LanguageServices.Korean;
+using Kivora.LanguageServices.Ner;
+
+namespace Kivora.LanguageServices.Translation;
+
+/// <summary>
+/// Korean to a learner language: each sentence from the translation memory when it is known there, otherwise an
+/// honest word-by-word gloss marked "≈ " with the glosses in brackets, e.g. "≈ [I] [student] [be]."
+/// </summary>
+public sealed class Translator
+{
+    public const string GlossMark = "≈ ";
+    readonly TranslationMemory _tm;
+    readonly Analyser _analyser;
+    readonly Glossary _glossary;
+
+    public Translator(TranslationMemory tm, Analyser analyser, Glossary glossary)
+    {
+        _tm = tm; _analyser = analyser; _glossary = glossary;
+    }
+
+    /// <summary>Translates a text; <paramref name="target"/> is a language code such as "en" or "en-US".</summary>
+    public string Translate(string text, string target)
+    {
+        var lang = LanguageCode(target);
+        var whole = _tm.Find(lang, text);
+        if (whole != null) return whole;
+        var parts = new List<string>();
+        foreach (var s in SentenceSplitter.Split(text))
+            parts.Add(_tm.Find(lang, s.Text) ?? Gloss(s.Text, lang));
+        return string.Join(" ", parts);
+    }
+
+    public static string LanguageCode(string target)
+    {
+        var t = (target ?? "").Trim().ToLowerInvariant();
+        int dash = t.IndexOfAny(['-', '_']);
+        if (dash > 0) t = t[..dash];
+        return t switch { "mo" or "mon" => "mn", "zh" or "chn" => "zh", "" => "en", _ => t };
+    }
+
+    string Gloss(string sentence, string lang)
+    {
+        var sb = new StringBuilder(GlossMark);
+        bool first = true;
+        foreach (var w in _analyser.Analyse(sentence))
+        {
+            var words = new List<string>();
+            string tail = "";
+            foreach (var m in w.Morphemes)
+            {
+                if (m.Tag is "SF" or "SP" or "SE") { tail += m.Form; continue; }
+                if (m.Tag is "SS" or "SO" or "SW") continue;
+                if (m.Tag is "SN" or "SL" or "SH") { words.Add(m.Form); continue; }
+                if (m.Tag[0] is 'J' or 'E' || m.Tag == "VCP") continue;
+                var g = _glossary.Find(lang, m.Lemma, m.Tag);
+                words.Add(g != null && g.Meaning.Length > 0 ? "[" + g.Meaning + "]" : "[" + m.Form + "]");
+            }
+            if (words.Count == 0 && tail.Length == 0) continue;
+            if (!first && words.Count > 0) sb.Append(' ');
+            sb.Append(string.Join(" ", words)).Append(tail);
+            first = false;
+        }
+        return sb.ToString();
+    }
+}
