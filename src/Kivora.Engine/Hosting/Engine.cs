@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using Kivora.Engine.Input;
+using Kivora.Engine.UI;
+
+namespace Kivora.Engine.Hosting;
+
+/// <summary>
+/// The frame loop, the same in the window and in tests. <see cref="RunFrame(float)"/> does, in order:
+/// input dispatch; Start of new behaviours then Update; coroutines then due delayed calls; tweens
+/// and UI animations, then LateUpdate; the layout pass; end-of-frame destroys. The host then
+/// renders when <see cref="NeedsRedraw"/> is set.
+/// </summary>
+public sealed class Engine
+{
+    readonly ConcurrentQueue<InputEvent> _input = new();
+    Scene _scene;
+    double _lastClock = double.NaN;
+
+    public Engine(Scene? scene = null, IFrameClock? clock = null)
+    {
+        _scene = scene ?? new Scene();
+        SceneManager.ActiveScene = _scene;
+        Clock = clock ?? new ManualClock();
+    }
+
+    public Scene Scene
+    {
+        get => _scene;
+        set { _scene = value ?? throw new ArgumentNullException(nameof(value)); SceneManager.ActiveScene = value; value.MarkDirty(); }
+    }
+
+    public IFrameClock Clock { get; set; }
+
+    /// <summary>True when something visible changed since the last <see cref="MarkDrawn"/>.</summary>
+    public bool NeedsRedraw => _scene.IsDirty;
+
+    /// <summary>The host calls this after drawing the frame.</summary>
+    public void MarkDrawn() => _scene.ClearDirty();
+
+    public void EnqueueInput(InputEvent e) => _input.Enqueue(e ?? throw new ArgumentNullException(nameof(e)));
+
+    /// <summary>Runs one frame with the time the clock advanced since the previous one.</summary>
+    public void RunFrame()
+    {
+        double now = Clock.Now;
+        float dt = double.IsNaN(_lastClock) ? 0 : (float)Math.Max(0, now - _lastClock);
+        _lastClock = now;
+        RunFrame(dt);
+    }
+
+    public void RunFrames(int count, float deltaSeconds = 1f / 60)
+    {
+        for (int i = 0; i < count; i++) RunFrame(deltaSeconds);
+    }
+
+    public void RunFrame(float deltaSeconds)
+    {
+        var s = _scene;
+        SceneManager.ActiveScene = s;
+        s.BeginFrame();
+        s.DeltaTime = Math.Max(0, deltaSeconds);
+        s.TimeNow += s.DeltaTime;
+        s.FrameCount++;
+
+        // 1. input
+        s.Events.BeginFrame();
+        while (_input.TryDequeue(out var e))
+        {
+            try { s.Events.Dispatch(e); }
+            catch (Exception ex) { Debug.LogError($"Input handling failed: {ex.Message}"); Debug.LogException(ex); }
+        }
+
+        // 2. Start, Update
+        s.RunStarts();
+        s.RunUpdates(late: false);
+
+        // 3. transfers that ended, coroutines, delayed calls
+        WebRequest.PublishFinished();
+        s.Scheduler.Step();
+
+        // 4. tweens and UI animations, LateUpdate
+        s.Tweens.Step(s.DeltaTime);
+        s.RunUpdates(late: true);
+
+        // 5. layout
+        LayoutRebuilder.RunLayoutPass(s);
+
+        // 6. destroys
+        s.ProcessDestroys();
+    }
+
+    /// <summary>
+    /// Nothing pending: no HTTP transfer, coroutine, tween, UI animation, delayed call, input, start
+    /// or destroy, and the last frame changed nothing visible (so per-frame animations count too).
+    /// </summary>
+    public bool IsIdle
+    {
+        get
+        {
+            var s = _scene;
+            return _input.IsEmpty && WebRequest.InFlightCount == 0 && !s.Scheduler.HasWork && s.Tweens.Count == 0
+                   && !s.ChangedThisFrame && !s.HasLayoutWork && !s.HasPendingDestroys && !s.HasPendingStarts();
+        }
+    }
+
+    /// <summary>Seconds until the next due delayed call or timed wait; 0 when the next frame has work; +inf when nothing is scheduled.</summary>
+    public float NextWakeSeconds
+    {
+        get
+        {
+            var s = _scene;
+            if (!_input.IsEmpty || s.Tweens.Count > 0 || s.HasLayoutWork || s.HasPendingDestroys || WebRequest.HasFinishedUnpublished) return 0;
+            double w = s.Scheduler.NextWake();
+            if (WebRequest.InFlightCount > 0) w = Math.Min(w, 0.05);
+            return (float)w;
+        }
+    }
+
+    /// <summary>The topmost raycast target under a canvas point (y up), or null.</summary>
+    public Graphic? Raycast(Vector2 canvasPos) => _scene.Events.Raycast(canvasPos);
+
+    /// <summary>The input field with the keyboard focus, or null.</summary>
+    public InputField? FocusedInput => _scene.Events.Focused;
+}

@@ -1,0 +1,3 @@
+namespace Kivora.Engine.Input;
+
+public sealed record DropFile(string path) : InputEvent;

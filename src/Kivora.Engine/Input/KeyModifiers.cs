@@ -1,0 +1,4 @@
+namespace Kivora.Engine.Input;
+
+[Flags]
+public enum KeyModifiers { None = 0, Shift = 1, Ctrl = 2, Alt = 4, Meta = 8 }

@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum FullScreenMode { ExclusiveFullScreen, FullScreenWindow, MaximizedWindow, Windowed }

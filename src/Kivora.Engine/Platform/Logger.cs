@@ -1,0 +1,6 @@
+namespace Kivora.Engine;
+
+internal sealed class Logger : ILogger
+{
+    public bool logEnabled { get; set; } = true;
+}

@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError }

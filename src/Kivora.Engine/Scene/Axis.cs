@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum Axis { Horizontal = 0, Vertical = 1 }

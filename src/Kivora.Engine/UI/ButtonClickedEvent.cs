@@ -1,0 +1,3 @@
+namespace Kivora.Engine.UI;
+
+public sealed class ButtonClickedEvent : UIEvent { }

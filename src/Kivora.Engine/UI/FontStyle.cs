@@ -1,0 +1,3 @@
+namespace Kivora.Engine.UI;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

@@ -1,0 +1,3 @@
+namespace Kivora.Engine.UI;
+
+public enum UIAnimation { None, Fade, SlideFromLeft, SlideFromRight, SlideFromTop, SlideFromBottom, Scale }
