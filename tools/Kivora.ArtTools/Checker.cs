@@ -20,6 +20,8 @@ public static class Checker
             foreach (var (suffix, _, _) in UiSprites.Variants)
                 expected.Add(Path.Combine(paths.UiIcons, name + suffix + ".png"));
         }
+        for (int page = 1; page <= TutorialPages.PageCount; page++)
+            expected.Add(Path.Combine(paths.UiImages, "Tutorial", page + ".png"));
         for (int unit = 1; unit <= RepoPaths.UnitCount; unit++)
         {
             var words = LessonReader.Vocabulary(paths.LessonFile(unit), report);

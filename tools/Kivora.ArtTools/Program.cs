@@ -1,7 +1,7 @@
 using Kivora.ArtTools;
 
 // Regenerates the app's pictures from the sources in content/ and from drawing code.
-// Usage: Kivora.ArtTools [all|marks|ui|icons|stems|check] [--repo PATH] [--unit N]
+// Usage: Kivora.ArtTools [all|marks|ui|tutorial|icons|stems|check|preview] [--repo PATH] [--unit N]
 var argsList = args.ToList();
 string command = argsList.Count > 0 && !argsList[0].StartsWith("--", StringComparison.Ordinal) ? argsList[0] : "all";
 
@@ -38,6 +38,7 @@ try
         case "all":
             QuizMarks.Generate(paths, report);
             UiSprites.Generate(paths, fonts, report);
+            TutorialPages.Generate(paths, fonts, report);
             VocabularyIcons.Generate(paths, fonts, report, onlyUnit);
             QuestionCards.Generate(paths, fonts, report, onlyUnit);
             break;
@@ -46,6 +47,9 @@ try
             break;
         case "ui":
             UiSprites.Generate(paths, fonts, report);
+            break;
+        case "tutorial":
+            TutorialPages.Generate(paths, fonts, report);
             break;
         case "icons":
             VocabularyIcons.Generate(paths, fonts, report, onlyUnit);
@@ -69,7 +73,7 @@ try
             Checker.Run(paths, report);
             break;
         default:
-            Console.Error.WriteLine($"unknown command '{command}' (all, marks, ui, icons, stems, check)");
+            Console.Error.WriteLine($"unknown command '{command}' (all, marks, ui, tutorial, icons, stems, check, preview)");
             return 2;
     }
 }

@@ -147,6 +147,10 @@ public static class UiSprites
             sb.AppendLine($"| `{name}` | {shows} | {control} |");
         }
         sb.AppendLine();
+        sb.AppendLine("## Tutorial");
+        sb.AppendLine();
+        sb.AppendLine($"`Images/UI/Tutorial/1` to `Images/UI/Tutorial/{TutorialPages.PageCount}`: {TutorialPages.Width}×{TutorialPages.Height} full-canvas pages (welcome, translate, learn, dictionary and word book, language), Korean title with an English line, page dots at the bottom; the close control belongs to the layout.");
+        sb.AppendLine();
         sb.AppendLine("## Lesson pictures");
         sb.AppendLine();
         sb.AppendLine("- `Images/UI/2/Icon_Unit_<n>/<vocabulary>`: 256×256 vocabulary tiles, from `content/icons/Unit_<n>.tsv`.");
