@@ -8,8 +8,27 @@ namespace Kivora.ArtTools;
 /// </summary>
 public static class Checker
 {
-    public static void Run(RepoPaths paths, Report report)
+    /// <summary>Every picture named in the tables must be drawable with the installed fonts.</summary>
+    private static void CheckTables(RepoPaths paths, FontSet fonts, Report report)
     {
+        using var emoji = new EmojiArt(fonts);
+        var drawer = new PictureDrawer(fonts, emoji);
+        var tables = Enumerable.Range(1, RepoPaths.UnitCount).Select(paths.IconTable)
+            .Append(Path.Combine(paths.IconTables, "Hints.tsv")).Where(File.Exists);
+        foreach (var table in tables)
+        {
+            foreach (var row in Tsv.Read(table))
+            {
+                var picture = Picture.Parse(row[1], out var problem);
+                if (picture == null || !drawer.Supports(picture, out problem))
+                    report.Error($"{Path.GetFileName(table)}:{row.Line}: '{row[0]}': {problem}");
+            }
+        }
+    }
+
+    public static void Run(RepoPaths paths, FontSet fonts, Report report)
+    {
+        CheckTables(paths, fonts, report);
         var expected = new List<string>();
         foreach (var name in new[] { "blue check", "o sign", "x sign", "red check" })
             expected.Add(Path.Combine(paths.Prefabs, name + ".png"));

@@ -70,7 +70,7 @@ try
                 break;
             }
         case "check":
-            Checker.Run(paths, report);
+            Checker.Run(paths, fonts, report);
             break;
         default:
             Console.Error.WriteLine($"unknown command '{command}' (all, marks, ui, tutorial, icons, stems, check, preview)");
