@@ -1,0 +1,209 @@
+using Kivora.Engine.Hosting;
+using Kivora.Engine.Rendering;
+using Kivora.Engine.UI;
+using SkiaSharp;
+
+namespace Kivora.Engine.Tests;
+
+[CollectionDefinition("RenderScenes", DisableParallelization = true)]
+public sealed class RenderScenesCollection;
+
+/// <summary>Scenes drawn offscreen; pixels read back in canvas terms (y up).</summary>
+[Collection("RenderScenes")]
+public sealed class RenderSceneTests : IDisposable
+{
+    // Half-size canvas: 1 pixel = 2 canvas units, no letterbox.
+    const int W = 540, H = 960;
+    readonly Engine engine = new(new Scene());
+    readonly SKSurface surface = SKSurface.Create(new SKImageInfo(W, H, SKColorType.Bgra8888, SKAlphaType.Premul));
+
+    static readonly Color Blue = new(0, 0, 1, 1), Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1);
+
+    public void Dispose() => surface.Dispose();
+
+    Transform Root => engine.Scene.root.transform;
+
+    /// <summary>A box placed by a rect relative to its parent's bottom-left corner.</summary>
+    static GameObject Box(string name, Transform parent, Rect canvasRect, Color? color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.transform;
+        rt.anchorMin = Vector2.zero;
+        rt.anchorMax = Vector2.zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = canvasRect.size;
+        rt.anchoredPosition = canvasRect.center;
+        if (color is { } c) go.AddComponent<Image>().color = c;
+        return go;
+    }
+
+    /// <summary>A box placed by canvas coordinates directly under the scene root.</summary>
+    GameObject At(string name, float x, float y, float w, float h, Color? color) =>
+        Box(name, Root, new Rect(x, y, w, h), color);
+
+    SKColor Pixel(float canvasX, float canvasY, int pw = W, int ph = H)
+    {
+        engine.RunFrame(0);
+        SceneRenderer.Render(surface.Canvas, engine.Scene, pw, ph);
+        using var pixmap = surface.PeekPixels();
+        var (s, ox, oy) = SceneRenderer.Fit(pw, ph);
+        int px = (int)(ox + canvasX * s), py = (int)(oy + (Scene.CanvasHeight - canvasY) * s);
+        return pixmap.GetPixelColor(px, py);
+    }
+
+    static void AssertColour(SKColor expected, SKColor actual, int tolerance = 8, string? what = null)
+    {
+        bool close = Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance
+                     && Math.Abs(expected.Blue - actual.Blue) <= tolerance;
+        Assert.True(close, $"{what}: expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0)]       // exact aspect
+    [InlineData(1000, 960, 1, 0)]      // wide: bars left and right
+    [InlineData(540, 1400, 0, 1)]      // tall: bars top and bottom
+    public void Canvas_is_letterboxed_uniformly(int pw, int ph, int barsX, int barsY)
+    {
+        using var big = SKSurface.Create(new SKImageInfo(pw, ph, SKColorType.Bgra8888, SKAlphaType.Premul));
+        At("Corner", 0, 0, 100, 100, Blue);   // bottom-left corner of the canvas
+        engine.RunFrame(0);
+        SceneRenderer.Render(big.Canvas, engine.Scene, pw, ph);
+        using var pixmap = big.PeekPixels();
+        var (s, ox, oy) = SceneRenderer.Fit(pw, ph);
+        Assert.Equal(0.5f, s, 0.01f);
+        Assert.Equal(barsX == 1, ox > 1);
+        Assert.Equal(barsY == 1, oy > 1);
+        AssertColour(SKColors.Blue, pixmap.GetPixelColor((int)(ox + 10), (int)(ph - oy - 10)), what: "corner");
+        AssertColour(SceneRenderer.CanvasColor, pixmap.GetPixelColor(pw / 2, ph / 2), what: "canvas");
+        if (barsX == 1) AssertColour(SceneRenderer.LetterboxColor, pixmap.GetPixelColor(2, ph / 2), what: "side bar");
+        if (barsY == 1) AssertColour(SceneRenderer.LetterboxColor, pixmap.GetPixelColor(pw / 2, 2), what: "top bar");
+        // The mapping and its inverse agree.
+        var back = SceneRenderer.PixelToCanvas(ox + 100 * s, oy + (1920 - 300) * s, pw, ph);
+        Assert.Equal(100, back.x, 0.5f);
+        Assert.Equal(300, back.y, 0.5f);
+    }
+
+    [Fact]
+    public void Children_draw_over_parents_and_later_siblings_over_earlier()
+    {
+        var parent = At("Parent", 100, 100, 600, 600, Blue);
+        Box("Child", parent.transform, new Rect(200, 200, 200, 200), Red);   // canvas 300..500
+        At("Later", 600, 600, 200, 200, Green);                          // overlaps parent's top-right corner
+        AssertColour(SKColors.Blue, Pixel(150, 150), what: "parent");
+        AssertColour(SKColors.Red, Pixel(400, 400), what: "child over parent");
+        AssertColour(SKColors.Lime, Pixel(650, 650), what: "later sibling on top");
+    }
+
+    [Fact]
+    public void Inactive_objects_and_zero_alpha_groups_are_skipped_and_alpha_blends()
+    {
+        var hidden = At("Hidden", 0, 0, 200, 200, Red);
+        hidden.SetActive(false);
+        var faded = At("Faded", 300, 0, 200, 200, Red);
+        faded.AddComponent<CanvasGroup>().alpha = 0;
+        var half = At("Half", 600, 0, 200, 200, Blue);
+        half.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = At("ColourAlpha", 0, 400, 200, 200, new Color(0, 0, 1, 0.5f));
+        AssertColour(SKColors.White, Pixel(100, 100), what: "inactive");
+        AssertColour(SKColors.White, Pixel(400, 100), what: "alpha 0");
+        AssertColour(new SKColor(128, 128, 255), Pixel(700, 100), 3, "group alpha 0.5");
+        AssertColour(new SKColor(128, 128, 255), Pixel(100, 500), 3, "colour alpha 0.5");
+        Assert.NotNull(inner);
+    }
+
+    [Fact]
+    public void Rotation_and_scale_apply_around_the_pivot()
+    {
+        var bar = At("Bar", 340, 900, 400, 40, Red);           // wide bar centred at (540, 920)
+        bar.transform.localEulerAngles = new Vector3(0, 0, 90);   // now tall
+        var dot = At("Dot", 100, 1500, 100, 100, Blue);          // centred at (150, 1550)
+        dot.transform.localScale = new Vector3(2, 2, 1);          // covers 50..250
+        AssertColour(SKColors.Red, Pixel(540, 1080), what: "rotated bar top");
+        AssertColour(SKColors.White, Pixel(700, 920), what: "no longer wide");
+        AssertColour(SKColors.Blue, Pixel(60, 1460), what: "scaled corner");
+    }
+
+    [Theory]
+    [InlineData("RectMask2D")]
+    [InlineData("Mask")]
+    [InlineData("ScrollRect")]
+    public void Clipping_components_cut_children_to_the_rect(string kind)
+    {
+        var clip = At("Clip", 200, 200, 400, 400, Blue);
+        switch (kind)
+        {
+            case "RectMask2D": clip.AddComponent<RectMask2D>(); break;
+            case "Mask": clip.AddComponent<Mask>(); break;
+            default: clip.AddComponent<ScrollRect>(); break;   // no viewport set: clips to itself
+        }
+        Box("Wide", clip.transform, new Rect(-200, 100, 800, 200), Red);   // sticks out both sides
+        AssertColour(SKColors.Red, Pixel(300, 400), what: "inside");
+        AssertColour(SKColors.White, Pixel(100, 400), what: "clipped left");
+        AssertColour(SKColors.White, Pixel(700, 400), what: "clipped right");
+    }
+
+    [Fact]
+    public void Rounded_corners_and_outline()
+    {
+        var card = At("Card", 200, 200, 400, 400, Blue);
+        var img = card.GetComponent<Image>()!;
+        img.cornerRadius = 100;
+        img.outlineColor = Red;
+        img.outlineWidth = 20;
+        AssertColour(SKColors.White, Pixel(206, 206), what: "rounded corner is empty");
+        AssertColour(SKColors.Red, Pixel(205, 400), what: "outline");
+        AssertColour(SKColors.Blue, Pixel(400, 400), what: "fill");
+    }
+
+    [Fact]
+    public void Sprite_is_drawn_upright_and_tinted_and_keeps_aspect()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(20, 10));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.White);
+            using var red = new SKPaint { Color = SKColors.Red };
+            c.DrawRect(0, 0, 20, 5, red);   // top half red, bottom half white
+        }
+        var sprite = new Sprite(SKImage.FromBitmap(bitmap), "test");
+        var pic = At("Pic", 0, 0, 400, 400, null);
+        var img = pic.AddComponent<Image>();
+        img.sprite = sprite;
+        img.preserveAspect = true;                 // 400 x 200 centred: y 100..300
+        AssertColour(SKColors.Red, Pixel(200, 250), what: "top half red");
+        AssertColour(SKColors.White, Pixel(200, 150), what: "bottom half white");
+        AssertColour(SKColors.White, Pixel(200, 350), what: "outside the aspect box");
+        img.color = new Color(0, 0, 1, 1);
+        AssertColour(SKColors.Blue, Pixel(200, 150), what: "white tinted blue");
+    }
+
+    [Fact]
+    public void Text_is_drawn_inside_its_rect_with_alignment()
+    {
+        var label = At("Label", 0, 800, 1080, 300, null);
+        var text = label.AddComponent<UI.Text>();
+        text.text = "■■■■";
+        text.fontSize = 100;
+        text.color = Red;
+        text.alignment = TextAnchor.MiddleRight;
+        Assert.True(Pixel(1040, 950).Red > 200 && Pixel(1040, 950).Green < 80, "right-aligned text at the right");
+        AssertColour(SKColors.White, Pixel(100, 950), what: "nothing on the left");
+    }
+
+    [Fact]
+    public void Focused_input_field_shows_a_caret()
+    {
+        var box = At("Field", 100, 800, 880, 200, null);
+        var field = box.AddComponent<InputField>();
+        var label = Box("Text", box.transform, new Rect(0, 0, 880, 200), null).AddComponent<UI.Text>();
+        label.color = Color.black;
+        label.alignment = TextAnchor.MiddleLeft;
+        field.textComponent = label;
+        bool Dark(float x) { var p = Pixel(x, 900); return p.Red < 100 && p.Green < 100 && p.Blue < 100; }
+        Assert.False(Dark(101), "no caret while not focused");
+        field.ActivateInputField();
+        engine.RunFrame(0);
+        Assert.True(Enumerable.Range(0, 6).Any(dx => Dark(100 + dx)), "caret at the start of an empty focused field");
+    }
+}
