@@ -70,7 +70,7 @@ internal static class ObjectCloner
             for (var t = type; t != null && t != typeof(Component) && t != typeof(Object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly || f.IsNotSerialized || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                    if (f.IsInitOnly || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     if (f.IsPublic || f.IsDefined(typeof(SerializeField))) list.Add(f);
                 }
             return FieldCache[type] = list.ToArray();

@@ -1,7 +1,7 @@
 namespace Kivora.Engine.Tweens;
 
 /// <summary>A tween between a start value read at its first step and a fixed end value.</summary>
-public sealed class ValueTween<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp) : Tween
+public sealed class ValueTween<T>(Func<T> getter, Action<T> setter, T end, float dur, Func<T, T, float, T> lerp) : Tween
 {
     T _start = default!;
 
@@ -10,7 +10,7 @@ public sealed class ValueTween<T>(Func<T> getter, Action<T> setter, T end, float
     internal ValueTween<T> Init(Object? target)
     {
         this.target = target;
-        this.duration = duration;
+        duration = dur;
         return this;
     }
 
