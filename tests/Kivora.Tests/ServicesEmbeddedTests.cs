@@ -1,0 +1,58 @@
+using Kivora.Engine;
+
+namespace Kivora.Tests;
+
+[Collection("Scene")]
+public sealed class ServicesEmbeddedTests : IDisposable
+{
+    readonly CoreTempDir _tmp = new();
+    public void Dispose()
+    {
+        AppSettings.ResetForTests();
+        _tmp.Dispose();
+    }
+
+    [Fact]
+    public async Task External_settings_start_nothing()
+    {
+        var settings = AppSettings.Load(_tmp.Sub("settings.json"));
+        settings.startEmbeddedServices = false;
+        await using var services = await EmbeddedServices.StartAsync(settings);
+        Assert.False(services.IsRunning);
+        Assert.EndsWith(":18082/UTaggerRest", settings.analyserUrl);
+        Assert.Equal("", settings.embeddedCloudApiKey);
+    }
+
+    [Fact]
+    public async Task Embedded_services_get_keys_on_first_start_and_answer_the_client()
+    {
+        string path = _tmp.Sub("settings.json");
+        var settings = AppSettings.Load(path);
+        using var log = CoreLog.Capture();
+        await using var services = await EmbeddedServices.StartAsync(settings, default, (0, 0));
+        Assert.True(services.IsRunning);
+        Assert.StartsWith("http://127.0.0.1:", settings.analyserUrl);
+        Assert.EndsWith("/UTaggerRest", settings.analyserUrl);
+        Assert.EndsWith("/WiseNLU", settings.nerUrl);
+        Assert.Equal(settings.embeddedNluAccessKey, settings.nerAccessKey);
+
+        var onDisk = AppSettings.Load(path);
+        Assert.Equal(settings.embeddedNluAccessKey, onDisk.embeddedNluAccessKey);
+        Assert.Equal(39, onDisk.embeddedCloudApiKey.Length);
+        Assert.DoesNotContain(log.Lines, l => l.Contains(settings.embeddedNluAccessKey) || l.Contains(settings.embeddedCloudApiKey));
+
+        using var frames = new CoreFrames();
+        AppSettings.Current = settings;
+        var client = new GameObject("NetworkReqRes").AddComponent<NetworkReqRes>();
+        frames.Run(1);
+        List<NEData>? ne = null; List<string>? sentences = null;
+        client.WiseNLURestRequest("저는 학생입니다. 서울에 갑니다.", (a, b) => { ne = a; sentences = b; });
+        frames.RunUntil(() => sentences != null);
+        Assert.NotEmpty(sentences!);
+        List<UTaggerData>? words = null; bool done = false;
+        client.UTatggerRestRequest("저는 학생입니다.", 1, "", l => { words = l; done = true; });
+        frames.RunUntil(() => done);
+        Assert.NotNull(words);
+        Assert.NotEmpty(words!);
+    }
+}
