@@ -1,1 +1,18 @@
-Console.WriteLine("bench");
+using Kivora.Bench;
+
+// Each subcommand is one benchmark; add new ones to this table.
+var commands = new SortedDictionary<string, (string Help, Func<string[], int> Run)>(StringComparer.Ordinal)
+{
+    ["render"] = ("full redraws of a rich-text page and a screen-like tree (mean, p95 ms)", RenderBench.Run),
+    ["idle"] = ("process CPU time of the SDL window host idling 5 s [--driver offscreen|x11]", IdleBench.Run),
+    ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
+};
+
+if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
+{
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Kivora.Bench -- <command> [options]");
+    foreach (var (name, (help, _)) in commands) Console.Error.WriteLine($"  {name,-8} {help}");
+    return args.Length == 0 ? 0 : 2;
+}
+Console.WriteLine($"$ dotnet run -c Release --project bench/Kivora.Bench -- {string.Join(' ', args)}");
+return command.Run(args[1..]);

@@ -14,7 +14,7 @@ public sealed class RenderSceneTests : IDisposable
 {
     // Half-size canvas: 1 pixel = 2 canvas units, no letterbox.
     const int W = 540, H = 960;
-    readonly Engine engine = new(new Scene());
+    readonly Hosting.Engine engine = new(new Scene());
     readonly SKSurface surface = SKSurface.Create(new SKImageInfo(W, H, SKColorType.Bgra8888, SKAlphaType.Premul));
 
     static readonly Color Blue = new(0, 0, 1, 1), Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1);

@@ -74,7 +74,7 @@ public static class SceneRenderer
             if (go._destroyed || !go.activeSelf) return;
             var rt = go._transform;
             float alpha = parentAlpha;
-            bool clip = viewports.Contains(rt);
+            bool clip = false;
             Mask? mask = null;
             Image? maskImage = null;
             foreach (var c in go._components)
@@ -88,6 +88,8 @@ public static class SceneRenderer
                     case InputField { enabled: true } f when f.textComponent is { } label: fieldLabels[label] = f; break;
                 }
             }
+            // A scroll view that is its own viewport was registered just above.
+            clip |= viewports.Contains(rt);
             if (alpha <= 0.001f) return;
             if (clip && rt.ContainsZeroArea()) return;
 

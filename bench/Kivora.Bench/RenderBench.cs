@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Kivora.Engine;
+using Kivora.Engine.Hosting;
+using Kivora.Engine.Rendering;
+using Kivora.Engine.Text;
+using SkiaSharp;
+
+namespace Kivora.Bench;
+
+/// <summary>Full redraws (no dirty-rect tricks) of a page of rich text and of a screen-like tree.</summary>
+internal static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        int n = args.Length > 0 && int.TryParse(args[0], out var parsed) ? parsed : 200;
+        foreach (var (w, h) in new[] { (1080, 1920), (540, 960) })
+        {
+            Measure($"rich-text page   {w}x{h}", BenchScenes.RichTextPage, w, h, n);
+            Measure($"screen-like tree {w}x{h}", s => BenchScenes.ScreenTree(s), w, h, n);
+        }
+        return 0;
+    }
+
+    static void Measure(string name, Action<Scene> build, int w, int h, int n)
+    {
+        var engine = new Engine(new Scene());
+        build(engine.Scene);
+        engine.RunFrame(0);
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+
+        // First draw of a new screen: every label laid out from scratch.
+        var cold = new List<double>();
+        for (int i = 0; i < Math.Max(5, n / 10); i++)
+        {
+            TextLayoutEngine.ClearCache();
+            var sw = Stopwatch.StartNew();
+            SceneRenderer.Render(surface.Canvas, engine.Scene, w, h);
+            surface.Canvas.Flush();
+            cold.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        // Redraws with the layouts cached (what a frame of an animation costs).
+        var warm = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            SceneRenderer.Render(surface.Canvas, engine.Scene, w, h);
+            surface.Canvas.Flush();
+            warm.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"{name}  cached layouts: {Stats.Ms(warm)}");
+        Console.WriteLine($"{name}  fresh layouts:  {Stats.Ms(cold)}");
+    }
+}
