@@ -31,14 +31,18 @@ public sealed class Analyser
     readonly Dictionary<string, List<FunctionEntry>> _particles = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<FunctionEntry>> _endings = new(StringComparer.Ordinal);
     readonly LexEntry _copula;
+    readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
     readonly ConcurrentDictionary<string, Morpheme[]> _cache = new(StringComparer.Ordinal);
 
     public Lexicon Lexicon => _lex;
 
-    public Analyser(Lexicon lexicon)
+    readonly bool _useCache;
+
+    public Analyser(Lexicon lexicon, bool useCache = true)
     {
         _lex = lexicon;
+        _useCache = useCache;
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         foreach (var e in lexicon.Entries)
         {
@@ -67,6 +71,15 @@ public sealed class Analyser
         }
         foreach (var v in Conjugator.Variants("이", "", "VCP"))
             Add(_stems, v.Surface, (_copula, v));
+        // 것 contracts with what follows: 겁니다 = 것 + 이 + ㅂ니다, 건 = 것 + 은, 걸 = 것 + 을, 게 = 것 + 이.
+        var geot = lexicon.Find("것", "NNB") ?? new LexEntry("것", "것", "NNB", "", 20);
+        var geotM = new Morpheme("것", "NNB", geot.Lemma);
+        _geotStem = geotM;
+        Add(_stems, "겁", (_copula, new StemVariant("겁", "ㅂ", false, null, 0.1f)));
+        Add(_stems, "거", (_copula, new StemVariant("거", "", false, "예야라", 0.3f)));
+        Add(_words, "건", new WordEdge([geotM, new Morpheme("은", "JX", "은")], WordCost(geot) + 0.4f, "JX", geot));
+        Add(_words, "걸", new WordEdge([geotM, new Morpheme("을", "JKO", "을")], WordCost(geot) + 0.4f, "JKO", geot));
+        Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
         foreach (var f in FunctionMorphemes.All)
             Add(f.Kind == 'P' ? _particles : _endings, f.Surface, f);
         _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
@@ -91,7 +104,9 @@ public sealed class Analyser
             "VX" => 1.0f, "XSV" => 0.3f, "XSA" => 0.5f, "VCP" => 0.2f, "VCN" => 0.8f, _ => 1.5f,
         };
         float rank = e.Rank > 0 ? 0.25f * MathF.Log10(e.Rank) : 0.9f;
-        float shortness = e.Stem.Length == 1 && e.Tag is not ("XSN" or "XSV" or "XSA" or "VCP" or "NNB" or "NP") ? 0.8f : 0f;
+        // 있다 is a verb (or an auxiliary) in the Sejong convention, even where a word list calls it an adjective.
+        if (e.Stem == "있" && e.Tag == "VA") rank += 0.5f;
+        float shortness = e.Stem.Length == 1 && !e.IsPredicate && e.Tag is not ("XSN" or "NNB" or "NP" or "NR") ? 0.8f : 0f;
         return b + rank + shortness;
     }
 
@@ -99,8 +114,29 @@ public sealed class Analyser
     public IReadOnlyList<Eojeol> Analyse(string text)
     {
         var result = new List<Eojeol>();
+        IReadOnlyList<Morpheme>? prev = null;
         foreach (var word in SplitWords(text))
-            result.Add(new Eojeol(word, AnalyseWord(word)));
+        {
+            var ms = AnalyseWord(word);
+            // 가 보다: a bare 아/어 ending followed by another word connects (EC) rather than ends the sentence.
+            if (prev is { Count: > 0 } && prev[^1].Tag == "EF" && prev[^1].Form is "아" or "어")
+            {
+                var p = prev.ToArray();
+                p[^1] = p[^1] with { Tag = "EC" };
+                result[^1] = result[^1] with { Morphemes = p };
+                prev = p;
+            }
+            // 먹고 있다, 가 보다, 하지 않다: a predicate after a connective ending is the auxiliary when the lexicon has one.
+            if (prev is { Count: > 0 } && prev[^1].Tag == "EC" && prev[^1].Form is "고" or "어" or "아" or "게" or "지" or "아야" or "어야"
+                && ms.Count > 0 && ms[0].Tag is "VV" or "VA" && _lex.Find(ms[0].Form, "VX") is { } vx)
+            {
+                var copy = ms.ToArray();
+                copy[0] = copy[0] with { Tag = "VX", Lemma = vx.Lemma };
+                ms = copy;
+            }
+            result.Add(new Eojeol(word, ms));
+            prev = ms;
+        }
         return result;
     }
 
@@ -119,7 +155,7 @@ public sealed class Analyser
     public IReadOnlyList<Morpheme> AnalyseWord(string word)
     {
         word = word.Normalize(NormalizationForm.FormC);
-        if (_cache.TryGetValue(word, out var hit)) return hit;
+        if (_useCache && _cache.TryGetValue(word, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
         {
@@ -130,6 +166,7 @@ public sealed class Analyser
             result = parts.ToArray();
         }
         else result = Solve(word);
+        if (!_useCache) return result;
         if (_cache.Count > 100_000) _cache.Clear();
         _cache[word] = result;
         return result;
@@ -200,18 +237,22 @@ public sealed class Analyser
                 {
                     float t = Trans(node.Cls, "J");
                     if (float.IsPositiveInfinity(t) || !CondOk(f.Cond, prevChar, false)) continue;
-                    Relax(best, pos + len, node, f.Morphs, 0.3f + t);
+                    Relax(best, pos + len, node, f.Morphs, 0.3f + t + ParticlePenalty(f));
                 }
             if (len <= _maxStem && _stems.TryGetValue(sub, out var stems))
                 foreach (var (e, v) in stems)
                 {
-                    float t = Trans(node.Cls, e.Tag);
+                    // 겁니다, 거예요: the copula arrives fused with a preceding 것.
+                    bool fused = e.Tag == "VCP" && sub[0] is '거' or '겁';
+                    float t = Trans(node.Cls, fused ? "NNB" : e.Tag);
                     if (float.IsPositiveInfinity(t)) continue;
                     if (e.Tag == "VCP" && (v.Surface is "여" or "였" or "예") && !(Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar)))
                         continue;
                     float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e);
                     var stemM = new Morpheme(e.Stem, e.Tag, e.Lemma);
-                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, [stemM], stemCost, 0,
+                    if (fused) stemCost = 0.3f + t + v.Cost;
+                    List<Morpheme> start = fused ? [_geotStem, stemM] : [stemM];
+                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0,
                         (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
                 }
         }
@@ -220,7 +261,7 @@ public sealed class Analyser
         if (node.Cls is Cls.N or Cls.NNB or Cls.ETN && Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar))
         {
             float t = Trans(node.Cls, "VCP");
-            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, [new Morpheme("이", "VCP", _copula.Lemma)], 0.6f + t, 0,
+            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, "VCP", [new Morpheme("이", "VCP", _copula.Lemma)], 0.4f + t, 0,
                 (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
         }
 
@@ -231,7 +272,7 @@ public sealed class Analyser
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
             {
                 string sub = s.Substring(pos, len);
-                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 0.9f * len + t);
+                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 1.0f * len + t);
             }
         }
 
@@ -242,11 +283,19 @@ public sealed class Analyser
             {
                 string stem = s.Substring(pos, len);
                 var stemM = new Morpheme(stem, "VV", stem + "다");
-                Chain(s, pos + len, "", stem[^1], false, null, [stemM], 6.0f + 1.0f * len, 0,
+                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 6.0f + 1.0f * len, 0,
                     (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
             }
         }
     }
+
+    /// <summary>Particles that are rarer than the word they look like (하고 vs noun + 하 + 고, 야 vs copula + 야).</summary>
+    static float ParticlePenalty(FunctionEntry f) => f.Morphs[0].Tag switch
+    {
+        "JKV" => 1.0f,
+        "JKQ" when f.Surface == "고" => 0.6f,
+        _ => f.Surface switch { "하고" => 0.8f, "야" => 0.8f, "이야" => 0.5f, "서" => 0.5f, "요" => 0.3f, "이요" => 0.8f, _ => 0f },
+    };
 
     /// <summary>Noun + 하: XSA when the lexicon knows the adjective (행복하다), XSV otherwise.</summary>
     float SuffixBias(Node node, LexEntry e)
@@ -260,8 +309,8 @@ public sealed class Analyser
         return e.Tag == "XSV" ? 0 : 0.4f;
     }
 
-    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, List<Morpheme> acc, float cost,
-        int depth, Action<int, Morpheme[], float> emit)
+    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, string stemTag, List<Morpheme> acc,
+        float cost, int depth, Action<int, Morpheme[], float> emit)
     {
         int avail = 0;
         while (pos + avail < s.Length && Hangul.IsSyllable(s[pos + avail])) avail++;
@@ -276,6 +325,7 @@ public sealed class Analyser
             int newPos = pos + (L - pending.Length);
             foreach (var f in list)
             {
+                if (f.Cond == Cond.Copula && !(depth == 0 && stemTag is "VCP" or "VCN")) continue;
                 if (pending.Length == 0)
                 {
                     if (next != null && next.IndexOf(surf[0]) < 0) continue;
@@ -287,7 +337,9 @@ public sealed class Analyser
                 {
                     if (depth >= 3) continue;
                     if (f.Pending.Length == 0 && newPos >= s.Length) continue;
-                    Chain(s, newPos, f.Pending, surf[^1], false, null, morphs, cost + 0.25f, depth + 1, emit);
+                    // After 았/었 the next ending always takes its 어-form (했어요, 갔어서).
+                    char last = surf[^1] == '았' ? '었' : surf[^1];
+                    Chain(s, newPos, f.Pending, last, false, null, "EP", morphs, cost + 0.25f, depth + 1, emit);
                 }
                 else emit(newPos, morphs.ToArray(), cost + 0.3f);
             }
@@ -309,6 +361,7 @@ public sealed class Analyser
             Cond.Cons => hasFinal,
             Cond.Bright => Hangul.IsBright(Hangul.Vowel(prev)),
             Cond.Dark => !Hangul.IsBright(Hangul.Vowel(prev)),
+            Cond.Copula => true,
             _ => true,
         };
     }
@@ -366,6 +419,7 @@ public sealed class Analyser
             Cls.ETM => k switch { "NNB" => 0.5f, "N" => 3f, _ => X },
             Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
             Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
+            Cls.SN when tag == "NR" => -1.5f,
             Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 0.3f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
             Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0, "PRED" => 1.5f, _ => 2f },
             _ => X,

@@ -13,7 +13,7 @@ internal static class FunctionMorphemes
 {
     // surface  morphemes  condition  kind  [pending]
     // Conditions: A any, V after vowel, VL after vowel or ㄹ, C after consonant but ㄹ, K after any consonant,
-    // B after ㅏ/ㅗ (아-forms), D after other vowels (어-forms).
+    // B after ㅏ/ㅗ (아-forms), D after other vowels (어-forms), CP only after the copula 이 or 아니.
     const string Table = """
         이	이/JKS	K	P
         가	가/JKS	V	P
@@ -86,8 +86,8 @@ internal static class FunctionMorphemes
         읍니다	읍니다/EF	C	E
         어요	어요/EF	D	E
         아요	아요/EF	B	E
-        에요	에요/EF	A	E
-        예요	예요/EF	A	E
+        에요	에요/EF	CP	E
+        예요	예요/EF	CP	E
         어	어/EF	D	E
         아	아/EF	B	E
         지	지/EC	A	E
@@ -101,10 +101,11 @@ internal static class FunctionMorphemes
         는구나	는구나/EF	A	E
         구요	구요/EC	A	E
         고요	고요/EF	A	E
+        야	야/EF	CP	E
         자	자/EF	A	E
         어라	어라/EF	D	E
         아라	아라/EF	B	E
-        라	라/EC	V	E
+        라	라/EC	CP	E
         으라	으라/EF	C	E
         냐	냐/EF	A	E
         니	니/EC	VL	E
@@ -143,7 +144,7 @@ internal static class FunctionMorphemes
         잖아요	잖아요/EF	A	E
         잖아	잖아/EF	A	E
         대요	대요/EF	A	E
-        래요	래요/EF	V	E
+        래요	래요/EF	CP	E
         답니다	답니다/EF	A	E
         ㄴ답니다	ㄴ답니다/EF	A	E
         ㅂ시다	ㅂ시다/EF	A	E
@@ -196,18 +197,18 @@ internal static class FunctionMorphemes
         다고	다고/EC	A	E
         ㄴ다고	ㄴ다고/EC	A	E
         는다고	는다고/EC	C	E
-        라고	라고/EC	V	E
+        라고	라고/EC	CP	E
         냐고	냐고/EC	A	E
         자고	자고/EC	A	E
         으라고	으라고/EC	C	E
         다면	다면/EC	A	E
         ㄴ다면	ㄴ다면/EC	A	E
         는다면	는다면/EC	C	E
-        라면	라면/EC	V	E
-        라서	라서/EC	V	E
-        라며	라며/EC	V	E
+        라면	라면/EC	CP	E
+        라서	라서/EC	CP	E
+        라며	라며/EC	CP	E
         다며	다며/EC	A	E
-        라도	라도/EC	V	E
+        라도	라도/EC	CP	E
         더니	더니/EC	A	E
         더라도	더라도/EC	A	E
         길래	길래/EC	A	E
@@ -238,11 +239,11 @@ internal static class FunctionMorphemes
         다는	다는/ETM	A	E
         ㄴ다는	ㄴ다는/ETM	A	E
         는다는	는다는/ETM	C	E
-        라는	라는/ETM	V	E
+        라는	라는/ETM	CP	E
         자는	자는/ETM	A	E
         려는	려는/ETM	VL	E
         으려는	으려는/ETM	C	E
-        란	란/ETM	V	E
+        란	란/ETM	CP	E
         기	기/ETN	A	E
         ㅁ	ㅁ/ETN	A	E
         음	음/ETN	C	E
@@ -286,7 +287,7 @@ internal static class FunctionMorphemes
             var cond = f[2] switch
             {
                 "V" => Cond.Vowel, "VL" => Cond.VowelOrL, "C" => Cond.ConsNotL, "K" => Cond.Cons,
-                "B" => Cond.Bright, "D" => Cond.Dark, _ => Cond.Any,
+                "B" => Cond.Bright, "D" => Cond.Dark, "CP" => Cond.Copula, _ => Cond.Any,
             };
             list.Add(new FunctionEntry(f[0], morphs, cond, f[3][0], f.Length > 4 ? f[4] : ""));
         }

@@ -47,7 +47,7 @@ public sealed class Glossary
         if (!_byKey.TryGetValue(lang, out var k)) _byKey[lang] = k = new();
         if (!_byLemma.TryGetValue(lang, out var l)) _byLemma[lang] = l = new(StringComparer.Ordinal);
         var gl = new Gloss(lemma, tag, meaning, explanation);
-        k.TryAdd((lemma, tag), gl);    // first file wins: core before course before basic is by name order
+        k.TryAdd((lemma, tag), gl);    // the first file in name order wins
         l.TryAdd(lemma, gl);
     }
 

@@ -25,4 +25,6 @@ internal enum Cond : byte
     Bright,
     /// <summary>어-forms: after other vowels</summary>
     Dark,
+    /// <summary>only after the copula 이다 or 아니다 (이야, 이에요, 이라서)</summary>
+    Copula,
 }
