@@ -27,7 +27,7 @@ internal static class IdleBench
         }
         try
         {
-            var engine = new Engine(new Scene());
+            var engine = new Kivora.Engine.Hosting.Engine(new Scene());
             BenchScenes.ScreenTree(engine.Scene);
             using var host = new SdlHost(engine, new SdlHostOptions { VideoDriver = driver });
             // Settle: first frames draw, then the host should go quiet.

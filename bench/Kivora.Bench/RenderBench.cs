@@ -23,11 +23,12 @@ internal static class RenderBench
 
     static void Measure(string name, Action<Scene> build, int w, int h, int n)
     {
-        var engine = new Engine(new Scene());
+        var engine = new Kivora.Engine.Hosting.Engine(new Scene());
         build(engine.Scene);
         engine.RunFrame(0);
         using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
 
+        SceneRenderer.Render(surface.Canvas, engine.Scene, w, h);   // warm-up: JIT, font loading
         // First draw of a new screen: every label laid out from scratch.
         var cold = new List<double>();
         for (int i = 0; i < Math.Max(5, n / 10); i++)

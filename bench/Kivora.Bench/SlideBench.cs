@@ -16,7 +16,7 @@ internal static class SlideBench
         int w = 540, h = 960;
         if (args.Length >= 1 && args[0].Split('x') is [var a, var b] && int.TryParse(a, out var pw) && int.TryParse(b, out var ph))
             (w, h) = (pw, ph);
-        var engine = new Engine(new Scene());
+        var engine = new Kivora.Engine.Hosting.Engine(new Scene());
         BenchScenes.ScreenTree(engine.Scene);
         var panel = new GameObject("Slider");
         panel.transform.SetParent(engine.Scene.root.transform, false);
