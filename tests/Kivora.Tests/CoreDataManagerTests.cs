@@ -73,6 +73,26 @@ public sealed class CoreDataManagerTests : IDisposable
         Assert.Equal("ar-AE", Utils.instance!.GetLanguageParam(dm.__crntLangIndex)!.lang);
     }
 
+    [Theory]
+    [InlineData(11, 0)]
+    [InlineData(-1, 0)]
+    public void A_stored_index_outside_the_table_restores_english(int stored, int expected)
+    {
+        var dm = new GameObject("DataManager").AddComponent<DataManager>();
+        dm.__crntLangIndex = stored;
+        Assert.Equal(expected, dm.GetValidLanguageIndex());
+        Assert.Equal(expected, dm.__crntLangIndex);
+    }
+
+    [Fact]
+    public void A_written_setting_reads_back_at_once()
+    {
+        var dm = new GameObject("DataManager").AddComponent<DataManager>();
+        dm.__crntLangIndex = 10;
+        Assert.Equal(10, dm.__crntLangIndex);
+        Assert.Equal(10, dm.GetValidLanguageIndex());
+    }
+
     [Fact]
     public void The_last_data_manager_created_is_registered()
     {

@@ -41,6 +41,18 @@ public sealed class DataManager : MonoBehaviour
         set => WriteStored(KeyWatchedTutorial, value);
     }
 
+    /// <summary>
+    /// The stored language index for restoring <see cref="AppGlobalDefines.MY_TRANS_LANG"/>: a value outside
+    /// 0 to 10 (never written by the menu, but a hand-edited prefs file can hold one) is stored back as 0.
+    /// </summary>
+    public int GetValidLanguageIndex()
+    {
+        int index = __crntLangIndex;
+        if (index >= 0 && index < LanguageTable.Count) return index;
+        __crntLangIndex = 0;
+        return 0;
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void Start() => LoadAllUnits();

@@ -9,7 +9,8 @@ public sealed partial class Utils
     public List<LearnContent> LoadXmlLearnContnets(string path)
     {
         var text = ReadResourceText(path);
-        if (text == null) { LogLine($"resource '{path}' not found"); return new List<LearnContent>(); }
+        // A missing resource is already logged once by the resource loader.
+        if (text == null) return new List<LearnContent>();
         return LearnXml.ParseLearnContents(text, LogLine);
     }
 
@@ -17,7 +18,7 @@ public sealed partial class Utils
     public List<Question> LoadXmlQuestionContnets(string path)
     {
         var text = ReadResourceText(path);
-        if (text == null) { LogLine($"resource '{path}' not found"); return new List<Question>(); }
+        if (text == null) return new List<Question>();
         return LearnXml.ParseQuestions(text, LogLine);
     }
 
