@@ -64,6 +64,34 @@ public class ServicesJsonTests
     }
 
     [Fact]
+    public void Reply_records_round_trip_with_unset_and_empty_kept_apart()
+    {
+        var reply = new UTaggerRespons
+        {
+            ret = new()
+            {
+                new UTaggerResponsData { BSP = new string?[] { "a", null, "NNG" }, ML = new string?[] { "", "e" }, SURF = "" },
+                new UTaggerResponsData { BSP = null, ML = new string?[0], SURF = null },
+            },
+        };
+        var json = JsonSerializer.Serialize(reply, ServiceJson.Context.UTaggerRespons);
+        Assert.Equal("{\"ret\":[{\"BSP\":[\"a\",null,\"NNG\"],\"ML\":[\"\",\"e\"],\"SURF\":\"\"},{\"BSP\":null,\"ML\":[],\"SURF\":null}]}", json);
+        var back = ServiceJson.ReadUTagger(json)!;
+        Assert.Equal("", back.ret![0].SURF);
+        Assert.Null(back.ret[0].BSP![1]);
+        Assert.Null(back.ret[1].SURF);
+        Assert.Null(back.ret[1].BSP);
+        Assert.Empty(back.ret[1].ML!);
+    }
+
+    [Fact]
+    public void Named_entity_request_without_an_argument_still_writes_one()
+    {
+        var json = ServiceJson.Write(new WiseNLUData { access_key = null!, argument = null! });
+        Assert.Equal("{\"access_key\":\"\",\"argument\":{\"analysis_code\":\"ner\",\"text\":\"\"}}", json);
+    }
+
+    [Fact]
     public void Analysis_data_shares_the_reply_arrays_in_order()
     {
         var list = NetworkReqRes.ToUTaggerData(

@@ -41,6 +41,17 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Start-up in one call, before the scene loads: reads the settings named by "--settings FILE" (or the data
+    /// folder's settings.json) into <see cref="AppSettings.Current"/> and starts the embedded services when they
+    /// are wanted. Dispose the result when the app ends.
+    /// </summary>
+    public static async Task<EmbeddedServices> StartForAppAsync(IReadOnlyList<string> args, CancellationToken ct = default)
+    {
+        var settings = AppSettings.LoadForStartup(args);
+        return await StartAsync(settings, ct).ConfigureAwait(false);
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_host != null) await _host.DisposeAsync().ConfigureAwait(false);

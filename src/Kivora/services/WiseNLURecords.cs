@@ -8,7 +8,8 @@ public sealed class WiseNLUData
 {
     string _access_key = "";
     public string access_key { get => _access_key; set => _access_key = value ?? ""; }
-    public Argument argument { get; set; } = new();
+    Argument _argument = new();
+    public Argument argument { get => _argument; set => _argument = value ?? new Argument(); }
 }
 
 /// <summary>The named-entity request's argument: analysis code "ner" and the text.</summary>
