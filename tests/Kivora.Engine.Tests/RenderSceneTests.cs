@@ -206,4 +206,38 @@ public sealed class RenderSceneTests : IDisposable
         engine.RunFrame(0);
         Assert.True(Enumerable.Range(0, 6).Any(dx => Dark(100 + dx)), "caret at the start of an empty focused field");
     }
+
+    [Fact]
+    public void Selection_is_highlighted_and_the_ime_composition_underlined()
+    {
+        var box = At("Field", 100, 800, 880, 200, null);
+        var field = box.AddComponent<InputField>();
+        var label = Box("Text", box.transform, new Rect(0, 0, 880, 200), null).AddComponent<UI.Text>();
+        label.color = Color.black;
+        label.fontSize = 60;
+        label.alignment = TextAnchor.MiddleLeft;
+        field.textComponent = label;
+        field.text = "가나다라";
+        field.ActivateInputField();
+        engine.RunFrame(0);
+        field.selectionAnchorPosition = 0;
+        field.selectionFocusPosition = 4;
+        engine.RunFrame(0);
+        var layout = (Text.TextLayout)label.GetLayout();
+        var sel = layout.RangeRects(0, 4).Single();
+        // Between two glyph rows of the selection, the highlight shows (light blue over white).
+        var p = Pixel(100 + sel.Left + 2, 1000 - sel.Top - 2);
+        Assert.True(p.Blue > 200 && p.Red < 220 && p.Red > 120, $"selection colour expected, got {p}");
+
+        field.caretPosition = 4;
+        engine.EnqueueInput(new Input.TextEditing("마", 0, 1));
+        engine.RunFrame(0);
+        Assert.Equal("마", field.compositionString);
+        layout = (Text.TextLayout)label.GetLayout();
+        var comp = layout.RangeRects(4, 5).Single();
+        var under = new[] { 0.5f, 1.5f, 2.5f }.Select(d => Pixel(100 + comp.MidX, 1000 - comp.Bottom + d)).MinBy(c => c.Red)!;
+        Assert.True(under.Red < 120 && under.Green < 120 && under.Blue < 120, $"underline expected under the composition, got {under}");
+        var beforeComp = Pixel(100 + layout.CaretRect(2).Left + 2, 1000 - comp.Bottom + 1);
+        Assert.True(beforeComp.Red > 200, $"no underline under committed text, got {beforeComp}");
+    }
 }

@@ -38,7 +38,7 @@ public sealed unsafe class SdlHost : IDisposable
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         this.options = options ?? new SdlHostOptions();
-        if (this.options.VideoDriver is { } driver) SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, driver);
+        if ((this.options.VideoDriver ?? DefaultVideoDriver()) is { } driver) SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, driver);
         // We draw the IME composition ourselves, underlined at the caret.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI, "composition");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
@@ -64,6 +64,19 @@ public sealed unsafe class SdlHost : IDisposable
         Services.UrlOpener = new SdlUrlOpener();
         Services.TextInput = new SdlTextInput(this);
         lastFrameTime = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// On an X display without Wayland, ask for x11 directly: SDL's Wayland probe otherwise complains
+    /// about XDG_RUNTIME_DIR first. An explicit SDL_VIDEO_DRIVER always wins.
+    /// </summary>
+    static string? DefaultVideoDriver()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER"))) return null;
+        if (!OperatingSystem.IsLinux()) return null;
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x && !wayland ? "x11" : null;
     }
 
     /// <summary>Opens the window and runs the engine until the window is closed.</summary>
