@@ -102,7 +102,7 @@ internal sealed class EventSystem(Scene scene)
 
     static T? Nearest<T>(GameObject go, Func<T, bool> ok) where T : Behaviour
     {
-        for (Transform? t = go._transform; t != null; t = t._parent)
+        for (Transform? t = go._transform; t is not null; t = t._parent)
             foreach (var c in t._gameObject._components)
                 if (c is T x && x.enabled && !x._destroyed && ok(x)) return x;
         return null;
@@ -141,7 +141,7 @@ internal sealed class EventSystem(Scene scene)
             if (c is CanvasGroup { enabled: true, blocksRaycasts: false }) return null;
             if (c is Mask { enabled: true } or RectMask2D { enabled: true }) clips = true;
         }
-        if (!clips && t._parent != null)
+        if (!clips && t._parent is not null)
             foreach (var c in t._parent._gameObject._components)
                 if (c is ScrollRect sr && ReferenceEquals(sr.viewport, t)) clips = true;
         var rt = (RectTransform)t;

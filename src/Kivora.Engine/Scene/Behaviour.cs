@@ -24,7 +24,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => !_destroyed && _enabled && _gameObject != null && _gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => !_destroyed && _enabled && _gameObject is not null && _gameObject.activeInHierarchy;
 
     internal virtual void DoAwake() { }
     internal virtual void DoOnEnable() { }

@@ -12,7 +12,7 @@ public abstract class Component : Object
     public override string name
     {
         get => _gameObject?.name ?? base.name;
-        set { if (_gameObject != null) _gameObject.name = value; else base.name = value; }
+        set { if (_gameObject is not null) _gameObject.name = value; else base.name = value; }
     }
 
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

@@ -54,7 +54,7 @@ public sealed class GameObject : Object
         get
         {
             if (_destroyed) return false;
-            for (Transform? t = _transform; t != null; t = t._parent)
+            for (Transform? t = _transform; t is not null; t = t._parent)
                 if (!t._gameObject._activeSelf) return false;
             return _transform.RootIsLive;
         }
@@ -145,7 +145,7 @@ public sealed class GameObject : Object
     public T? GetComponentInParent<T>() where T : class
     {
         ThrowIfDestroyed();
-        for (Transform? t = _transform; t != null; t = t._parent)
+        for (Transform? t = _transform; t is not null; t = t._parent)
         {
             var c = t._gameObject.GetComponent<T>();
             if (c != null) return c;

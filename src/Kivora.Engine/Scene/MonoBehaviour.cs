@@ -35,8 +35,8 @@ public abstract class MonoBehaviour : Behaviour
 
     public void CancelInvoke() => _gameObject?.scene.Scheduler.CancelInvoke(this, null);
     public void CancelInvoke(string methodName) => _gameObject?.scene.Scheduler.CancelInvoke(this, methodName);
-    public bool IsInvoking() => _gameObject != null && _gameObject.scene.Scheduler.IsInvoking(this, null);
-    public bool IsInvoking(string methodName) => _gameObject != null && _gameObject.scene.Scheduler.IsInvoking(this, methodName);
+    public bool IsInvoking() => _gameObject is not null && _gameObject.scene.Scheduler.IsInvoking(this, null);
+    public bool IsInvoking(string methodName) => _gameObject is not null && _gameObject.scene.Scheduler.IsInvoking(this, methodName);
 
     /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame as its waits allow.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -118,7 +118,7 @@ public sealed class RectTransform : Transform
         {
             ThrowIfDestroyed();
             var m = localToParentMatrix;
-            for (var t = _parent as RectTransform; t != null; t = t._parent as RectTransform)
+            for (var t = _parent as RectTransform; t is not null; t = t._parent as RectTransform)
                 m *= t.localToParentMatrix;
             return m;
         }

@@ -21,7 +21,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
         var scene = _gameObject.scene;
         p ??= scene.root._transform;
         p.ThrowIfDestroyed();
-        if (_parent == null)
+        if (_parent is null)
             throw new InvalidOperationException($"\"{BuildPath()}\" is a scene root and cannot be re-parented");
         if (ReferenceEquals(p, this) || p.IsChildOf(this))
             throw new InvalidOperationException($"Cannot put \"{BuildPath()}\" under its own descendant \"{p.BuildPath()}\"");
@@ -40,7 +40,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
     /// <summary>Adds this (parentless) transform as child <paramref name="index"/> of <paramref name="p"/>.</summary>
     internal void AttachTo(Transform p, int index)
     {
-        if (_parent != null)
+        if (_parent is not null)
             throw new InvalidOperationException($"\"{BuildPath()}\" already has the parent \"{_parent.BuildPath()}\"; a child cannot have two parents");
         _parent = p;
         if (index < 0 || index > p._children.Count) p._children.Add(this);
@@ -51,7 +51,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
 
     internal void DetachFromParent()
     {
-        if (_parent == null) return;
+        if (_parent is null) return;
         _parent._children.Remove(this);
         _parent.OnChildrenChanged();
         _parent = null;
@@ -94,7 +94,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
     public void SetSiblingIndex(int index)
     {
         ThrowIfDestroyed();
-        if (_parent == null) return;
+        if (_parent is null) return;
         var list = _parent._children;
         index = Math.Clamp(index, 0, list.Count - 1);
         int cur = list.IndexOf(this);
@@ -109,7 +109,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
 
     public bool IsChildOf(Transform p)
     {
-        for (var t = this; t != null; t = t._parent)
+        for (var t = this; t is not null; t = t._parent)
             if (ReferenceEquals(t, p)) return true;
         return false;
     }
@@ -119,7 +119,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
         get
         {
             var t = this;
-            while (t._parent != null && t._parent._parent != null) t = t._parent;
+            while (t._parent is not null && t._parent._parent is not null) t = t._parent;
             return t;
         }
     }
@@ -138,7 +138,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
         get
         {
             float z = 0;
-            for (var t = this; t != null; t = t._parent) z += t.localEulerAngles.z;
+            for (var t = this; t is not null; t = t._parent) z += t.localEulerAngles.z;
             return new Vector3(0, 0, z);
         }
         set
@@ -154,7 +154,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
         get
         {
             var t = this;
-            while (t._parent != null) t = t._parent;
+            while (t._parent is not null) t = t._parent;
             return ReferenceEquals(t._gameObject, t._gameObject.scene.root);
         }
     }
@@ -163,7 +163,7 @@ public abstract class Transform : Component, IEnumerable<Transform>
     {
         var parts = new List<string>();
         var t = this;
-        while (t._parent != null) { parts.Add(t._gameObject.name); t = t._parent; }
+        while (t._parent is not null) { parts.Add(t._gameObject.name); t = t._parent; }
         parts.Reverse();
         var path = string.Join('/', parts);
         var top = t._gameObject;

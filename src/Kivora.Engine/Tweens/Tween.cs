@@ -56,7 +56,7 @@ public abstract class Tween
         }
         if (!started) { Begin(); started = true; }
         elapsed += dt;
-        float p = duration <= 0 ? 1 : Math.Min(1, elapsed / duration);
+        float p = duration <= 0 || elapsed >= duration - 1e-4f ? 1 : elapsed / duration;
         try { Apply(EaseFunctions.Evaluate(ease, p)); _onUpdate?.Invoke(); }
         catch (MissingReferenceException) { killed = true; return false; }
         if (p >= 1) { Finish(); return false; }

@@ -15,7 +15,7 @@ public sealed class CanvasGroup : Behaviour
     public static float AlphaOf(GameObject go)
     {
         float a = 1;
-        for (Transform? t = go._transform; t != null; t = t._parent)
+        for (Transform? t = go._transform; t is not null; t = t._parent)
             foreach (var c in t._gameObject._components)
                 if (c is CanvasGroup g && g.enabled) a *= g._alpha;
         return a;
@@ -23,7 +23,7 @@ public sealed class CanvasGroup : Behaviour
 
     internal static bool AllowsInteraction(GameObject go)
     {
-        for (Transform? t = go._transform; t != null; t = t._parent)
+        for (Transform? t = go._transform; t is not null; t = t._parent)
             foreach (var c in t._gameObject._components)
                 if (c is CanvasGroup { enabled: true, _interactable: false }) return false;
         return true;
@@ -31,7 +31,7 @@ public sealed class CanvasGroup : Behaviour
 
     internal static bool AllowsRaycast(GameObject go)
     {
-        for (Transform? t = go._transform; t != null; t = t._parent)
+        for (Transform? t = go._transform; t is not null; t = t._parent)
             foreach (var c in t._gameObject._components)
                 if (c is CanvasGroup { enabled: true, _blocksRaycasts: false }) return false;
         return true;

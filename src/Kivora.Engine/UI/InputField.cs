@@ -138,7 +138,7 @@ public class InputField : Selectable
             touchScreenKeyboard.active = false;
             touchScreenKeyboard.text = _text;
         }
-        if (_gameObject != null && !_destroyed) _gameObject.scene.Events.Unfocus(this);
+        if (_gameObject is not null && !_destroyed) _gameObject.scene.Events.Unfocus(this);
         Services.TextInput.Stop();
         Refresh();
         _onEndEdit.Invoke(_text);
@@ -295,7 +295,7 @@ public class InputField : Selectable
 
     void Refresh()
     {
-        if (_gameObject == null) return;
+        if (_gameObject is null) return;
         SetVerticesDirty();
         var tc = textComponent;
         tc?.SetDisplay(_composition.Length == 0 ? _text : _text.Insert(Math.Min(_caret, _text.Length), _composition), plain: true);

@@ -28,7 +28,7 @@ public class UIElement : MonoBehaviour
     public UIEvent onShowCompleted { get => _onShowCompleted; set => _onShowCompleted = value ?? new(); }
     public UIEvent onHideCompleted { get => _onHideCompleted; set => _onHideCompleted = value ?? new(); }
 
-    public bool isVisible => _visible ?? (_gameObject != null && _gameObject.activeSelf);
+    public bool isVisible => _visible ?? (_gameObject is not null && _gameObject.activeSelf);
     public bool IsAnimating => _anim != null && _anim.IsActive();
 
     protected override void Awake()
