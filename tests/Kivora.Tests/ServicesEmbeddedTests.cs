@@ -54,5 +54,11 @@ public sealed class ServicesEmbeddedTests : IDisposable
         frames.RunUntil(() => done);
         Assert.NotNull(words);
         Assert.NotEmpty(words!);
+
+        var utils = new GameObject("Utils").AddComponent<Utils>();
+        string? ip = null;
+        utils.GetRealIPAddr(a => ip = a);
+        frames.RunUntil(() => ip != null);
+        Assert.Contains("127.0.0.1", ip);
     }
 }
