@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Kivora.LanguageServices;
@@ -24,7 +23,7 @@ public static class AnalyserBench
     static string DataDir() => Path.Combine(AppContext.BaseDirectory, "Data");
 
     /// <summary>Characters per second of the analyser alone, one thread, with its word cache off.</summary>
-    public static Task<int> Throughput(string[] args)
+    public static int Throughput(string[] args)
     {
         int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 5;
         var data = LanguageData.Get(DataDir());
@@ -40,11 +39,13 @@ public static class AnalyserBench
         }
         sw.Stop();
         Console.WriteLine($"analyser: {n} sentences, {chars} chars in {sw.Elapsed.TotalSeconds:F2} s = {chars / sw.Elapsed.TotalSeconds:F0} chars/s (one thread, no cache)");
-        return Task.FromResult(0);
+        return 0;
     }
 
     /// <summary>p50/p99 of one-sentence analysis requests over loopback HTTP against the embedded server.</summary>
-    public static async Task<int> RoundTrip(string[] args)
+    public static int RoundTrip(string[] args) => RoundTripAsync(args).GetAwaiter().GetResult();
+
+    static async Task<int> RoundTripAsync(string[] args)
     {
         int count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 2000;
         await using var svc = await EmbeddedLanguageServices.StartAsync(new EmbeddedOptions("bench-nlu-key", "bench-cloud-key", 0, 0, DataDir()));
@@ -67,13 +68,13 @@ public static class AnalyserBench
     }
 
     /// <summary>Prints the analysis of each argument (or of each stdin line): eojeol = form/TAG + ...</summary>
-    public static Task<int> Print(string[] args)
+    public static int Print(string[] args)
     {
         var data = LanguageData.Get(DataDir());
         IEnumerable<string> lines = args.Length > 0 ? args : ReadStdin();
         foreach (var line in lines)
             Console.WriteLine(string.Join("  ", data.Analyser.Analyse(line).Select(e => string.Join("+", e.Morphemes))));
-        return Task.FromResult(0);
+        return 0;
     }
 
     static IEnumerable<string> ReadStdin()

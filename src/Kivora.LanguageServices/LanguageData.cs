@@ -25,8 +25,8 @@ public sealed class LanguageData
         Directory = dir;
         Lexicon = Lexicon.Load(Path.Combine(dir, "Lexicon"));
         Glossary = Glossary.Load(Path.Combine(dir, "Lexicon"));
-        Analyser = new Analyser(Lexicon);
         Gazetteer = Gazetteer.Load(Path.Combine(dir, "Gazetteer"));
+        Analyser = new Analyser(Lexicon, properNouns: Gazetteer.Names.Where(n => !n.Contains(' ')));
         Entities = new EntityRecognizer(Gazetteer);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
         Translator = new Translator(Memory, Analyser, Glossary);

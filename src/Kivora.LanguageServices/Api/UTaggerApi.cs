@@ -61,6 +61,9 @@ public static class UTaggerApi
         bool function = m.Tag[0] is 'J' or 'E' || m.Tag == "VCP";
         if (m.Tag[0] == 'S') return ("", "");
         var g = glossary.Find(lang, m.Lemma, m.Tag);
+        // A noun the lexicon only knows inside a 하다/되다 verb (운영 from 운영하다) borrows that verb's gloss.
+        if (g == null && m.Tag is "NNG" or "XR")
+            g = glossary.Find(lang, m.Lemma + "하다", m.Tag == "XR" ? "VA" : "VV") ?? glossary.Find(lang, m.Lemma + "되다", "VV");
         if (function)
             return ("", g != null && g.Explanation.Length > 0 ? g.Explanation : FunctionMorphemes.Note(m.Form, m.Tag));
         return g == null ? ("", "") : (g.Meaning, g.Explanation);

@@ -23,7 +23,7 @@ public sealed class Analyser
     }
 
     const int MaxUnknownNoun = 12, MaxUnknownStem = 4, MaxEojeolLength = 256;
-    const string ZeroCopulaNext = "다야라고지죠며면니던네";
+    const string ZeroCopulaNext = "다야라";
 
     readonly Lexicon _lex;
     readonly Dictionary<string, List<WordEdge>> _words = new(StringComparer.Ordinal);
@@ -39,35 +39,36 @@ public sealed class Analyser
 
     readonly bool _useCache;
 
-    public Analyser(Lexicon lexicon, bool useCache = true)
+    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null)
     {
         _lex = lexicon;
         _useCache = useCache;
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
-        foreach (var e in lexicon.Entries)
+        var entries = Prepare(lexicon);
+        foreach (var e in entries.Where(e => e.IsPredicate && e.Tag != "VCP"))
+            foreach (var v in Conjugator.Variants(e.Stem, e.Irregular, e.Tag))
+                Add(_stems, v.Surface, (e, v));
+        // Compound verbs written as one (보여주다, 알려주다) are verb + 아/어 + auxiliary in the Sejong convention.
+        foreach (var key in _stems.Keys.ToArray())
+            _stems[key].RemoveAll(x => IsVerbPlusAuxiliary(x.E));
+        foreach (var e in entries.Where(e => !e.IsPredicate))
         {
-            if (e.IsPredicate)
+            Add(_words, e.Stem, new WordEdge([new Morpheme(e.Stem, e.Tag, e.Lemma)], WordCost(e), e.Tag, e));
+            if (e.Tag == "NP" && e.Stem.Length == 1 && !Hangul.HasFinal(e.Stem[0]))
             {
-                if (e.Tag == "VCP") continue;
-                // Noun + 하다/되다 verbs are analysed as noun + suffix, so the compound stem is not a lattice word.
-                if ((e.Tag is "VV" or "VA") && e.Stem.Length > 2 && (e.Stem.EndsWith('하') || e.Stem.EndsWith('되'))
-                    && !IsLexicalisedHa(e.Stem) && lexicon.HasNoun(e.Stem[..^1]))
-                    continue;
-                foreach (var v in Conjugator.Variants(e.Stem, e.Irregular, e.Tag))
-                    Add(_stems, v.Surface, (e, v));
+                // 난 = 나 + ㄴ, 날 = 나 + ㄹ, 전 = 저 + ㄴ
+                Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄴ').ToString(),
+                    new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(e) + 0.6f, "JX", e));
+                Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄹ').ToString(),
+                    new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
             }
-            else
-            {
-                Add(_words, e.Stem, new WordEdge([new Morpheme(e.Stem, e.Tag, e.Lemma)], WordCost(e), e.Tag, e));
-                if (e.Tag == "NP" && e.Stem.Length == 1 && !Hangul.HasFinal(e.Stem[0]))
-                {
-                    // 난 = 나 + ㄴ, 날 = 나 + ㄹ, 전 = 저 + ㄴ
-                    Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄴ').ToString(),
-                        new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(e) + 0.6f, "JX", e));
-                    Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄹ').ToString(),
-                        new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
-                }
-            }
+        }
+        // Names of places, people and organisations are proper nouns.
+        foreach (var name in properNouns ?? [])
+        {
+            if (name.Length < 2 || !name.All(Hangul.IsSyllable) || _words.TryGetValue(name, out var known) && known.Any(w => w.Morphs.Length == 1)) continue;
+            var e = new LexEntry(name, name, "NNP", "", 0);
+            Add(_words, name, new WordEdge([new Morpheme(name, "NNP", name)], 1.6f, "NNP", e));
         }
         foreach (var v in Conjugator.Variants("이", "", "VCP"))
             Add(_stems, v.Surface, (_copula, v));
@@ -87,7 +88,54 @@ public sealed class Analyser
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
     }
 
-    static bool IsLexicalisedHa(string stem) => stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하" or "싫어하";
+    /// <summary>
+    /// The lattice's view of the lexicon: noun + 하다/되다/스럽다 predicates become noun (or root) + suffix, as the
+    /// Sejong convention splits them; the noun or root is added when the lexicon lacks it.
+    /// </summary>
+    static List<LexEntry> Prepare(Lexicon lexicon)
+    {
+        var list = new List<LexEntry>();
+        var added = new HashSet<(string, string)>();
+        foreach (var e in lexicon.Entries)
+        {
+            if (e.Tag is "VV" or "VA" && SplitSuffix(e.Stem) is { } head && !IsLexicalised(e.Stem)
+                && (head.Length >= 2 || lexicon.HasNoun(head)))
+            {
+                if (!lexicon.HasNoun(head) && lexicon.ByStem(head).Count == 0)
+                {
+                    var tag = e.Tag == "VA" && e.Stem.EndsWith('하') ? "XR" : "NNG";
+                    if (added.Add((head, tag))) list.Add(new LexEntry(head, head, tag, "", e.Rank));
+                }
+                continue;
+            }
+            list.Add(e);
+        }
+        return list;
+    }
+
+    static string? SplitSuffix(string stem)
+    {
+        foreach (var suf in new[] { "스럽", "하", "되", "시키" })
+            if (stem.Length > suf.Length && stem.EndsWith(suf, StringComparison.Ordinal)) return stem[..^suf.Length];
+        return null;
+    }
+
+    static bool IsLexicalised(string stem) => stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하"
+        or "싫어하" or "당하" or "향하" or "변하" or "망하" or "못하" or "잘하" or "안되" or "못되" or "안하" or "참되";
+
+    bool IsVerbPlusAuxiliary(LexEntry e)
+    {
+        if (e.Tag != "VV") return false;
+        foreach (var aux in new[] { "주", "드리", "버리", "놓", "두", "내" })
+        {
+            if (e.Stem.Length <= aux.Length || !e.Stem.EndsWith(aux, StringComparison.Ordinal)) continue;
+            var head = e.Stem[..^aux.Length];
+            if (_stems.TryGetValue(head, out var vs) && vs.Any(x => x.V.Pending is "아" or "어" && x.E.Tag == "VV" && x.E != e)
+                && _lex.Find(aux, "VX") != null)
+                return true;
+        }
+        return false;
+    }
 
     static void Add<T>(Dictionary<string, List<T>> d, string key, T value)
     {
@@ -100,14 +148,19 @@ public sealed class Analyser
         float b = e.Tag switch
         {
             "NNG" => 1.0f, "NNP" => 1.3f, "NNB" => 1.2f, "NR" => 1.0f, "NP" => 0.8f, "MM" => 1.1f, "MAG" => 1.0f,
-            "MAJ" => 1.0f, "IC" => 1.5f, "XR" => 1.5f, "XSN" => 0.8f, "XPN" => 1.6f, "VV" => 1.0f, "VA" => 1.0f,
+            "MAJ" => 1.0f, "IC" => 1.5f, "XR" => 1.5f, "XSN" => 0.4f, "XPN" => 1.6f, "VV" => 1.0f, "VA" => 1.0f,
             "VX" => 1.0f, "XSV" => 0.3f, "XSA" => 0.5f, "VCP" => 0.2f, "VCN" => 0.8f, _ => 1.5f,
         };
         float rank = e.Rank > 0 ? 0.25f * MathF.Log10(e.Rank) : 0.9f;
         // 있다 is a verb (or an auxiliary) in the Sejong convention, even where a word list calls it an adjective.
         if (e.Stem == "있" && e.Tag == "VA") rank += 0.5f;
-        float shortness = e.Stem.Length == 1 && !e.IsPredicate && e.Tag is not ("XSN" or "NNB" or "NP" or "NR") ? 0.8f : 0f;
-        return b + rank + shortness;
+        // One-syllable nouns and numerals would otherwise chop unknown words into pieces; longer whole words win.
+        float shortness = e.Stem.Length != 1 || e.IsPredicate ? 0f : e.Tag switch
+        {
+            "XSN" or "NNB" => 0f, "MM" or "MAG" or "MAJ" or "IC" => 0.2f, "NNG" or "NNP" => 0.5f, _ => 0.8f,
+        };
+        float length = e.IsPredicate ? 0f : -0.2f * Math.Min(3, e.Stem.Length - 1);
+        return b + rank + shortness + length;
     }
 
     /// <summary>Analyses a text: its eojeols in order, each with its morphemes.</summary>
@@ -127,7 +180,15 @@ public sealed class Analyser
                 prev = p;
             }
             // 먹고 있다, 가 보다, 하지 않다: a predicate after a connective ending is the auxiliary when the lexicon has one.
-            if (prev is { Count: > 0 } && prev[^1].Tag == "EC" && prev[^1].Form is "고" or "어" or "아" or "게" or "지" or "아야" or "어야"
+            // 학생이 되다, 학생이 아니다: the particle before 되다/아니다 marks the complement.
+            if (prev is { Count: > 0 } && prev[^1].Tag == "JKS" && prev[^1].Form is "이" or "가" && ms.Count > 0
+                && (ms[0].Form == "되" && ms[0].Tag == "VV" || ms[0].Tag == "VCN"))
+            {
+                var p = prev.ToArray();
+                p[^1] = p[^1] with { Tag = "JKC" };
+                result[^1] = result[^1] with { Morphemes = p };
+            }
+            if (prev is { Count: > 0 } && prev[^1].Tag == "EC" && prev[^1].Form is "고" or "어" or "아" or "게" or "지" or "아야" or "어야" or "도록" or "려고" or "으려고" or "고자"
                 && ms.Count > 0 && ms[0].Tag is "VV" or "VA" && _lex.Find(ms[0].Form, "VX") is { } vx)
             {
                 var copy = ms.ToArray();
@@ -230,6 +291,8 @@ public sealed class Analyser
                 {
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
                     if (float.IsPositiveInfinity(t)) continue;
+                    // 100만, 5천: multipliers after digits.
+                    if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 2f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
                 }
             if (_particles.TryGetValue(sub, out var parts))
@@ -408,18 +471,17 @@ public sealed class Analyser
         return prev switch
         {
             Cls.Start => k switch { "N" => 0, "NNB" => 1.0f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, _ => X },
-            Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0, "VCP" => 0, _ => X },
+            Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
             Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
             Cls.XPN => k switch { "N" => 0, "NNB" => 0.5f, "XR" => 0.5f, _ => X },
             Cls.Adv => k switch { "J" => 1.5f, "N" => 2.5f, "PRED" => 2.5f, "ADV" => 2.5f, "VCP" => 2f, "XSN" => 1.5f, "SUF" => 1.5f, "VX" => 3f, _ => X },
-            Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 3f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
+            Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 4f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
             Cls.EC => k switch { "VX" => 0.3f, "J" => 0.5f, "PRED" => 2.5f, "N" => 3f, "VCN" => 2f, _ => X },
             Cls.EF => k switch { "J" => 1.0f, "N" => 4f, "PRED" => 4f, _ => X },
             Cls.ETM => k switch { "NNB" => 0.5f, "N" => 3f, _ => X },
             Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
             Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
-            Cls.SN when tag == "NR" => -1.5f,
             Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 0.3f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
             Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0, "PRED" => 1.5f, _ => 2f },
             _ => X,

@@ -33,4 +33,5 @@ public sealed class Gazetteer
     }
 
     public string? Tag(string text) => _tags.GetValueOrDefault(text);
+    public IEnumerable<string> Names => _tags.Keys;
 }
