@@ -77,6 +77,17 @@ public class RenderImageDecoderTests
         Assert.Equal("blue", Colour(image, bx, by));
     }
 
+    [Fact]
+    public void Decodes_to_a_bitmap_for_textures()
+    {
+        Assert.True(ImageDecoder.TryDecodeBitmap(Encode(SKEncodedImageFormat.Png), out var bitmap, out _));
+        using (bitmap)
+        {
+            Assert.Equal((16, 8), (bitmap!.Width, bitmap.Height));
+            Assert.Equal(SKColors.Blue, bitmap.GetPixel(12, 4));
+        }
+    }
+
     [Theory]
     [InlineData("truncated png")]
     [InlineData("truncated jpeg")]

@@ -50,6 +50,15 @@ public static class ImageDecoder
         return true;
     }
 
+    /// <summary>Like <see cref="TryDecode"/>, as a bitmap (for textures that are edited or re-encoded).</summary>
+    public static bool TryDecodeBitmap(byte[]? data, out SKBitmap? bitmap, out string? error)
+    {
+        bitmap = null;
+        if (!TryDecode(data, out var image, out error)) return false;
+        using (image) bitmap = SKBitmap.FromImage(image!);
+        return bitmap != null;
+    }
+
     /// <summary>Copies the pixels upright for the given EXIF origin.</summary>
     internal static SKImage Orient(SKBitmap source, SKEncodedOrigin origin)
     {

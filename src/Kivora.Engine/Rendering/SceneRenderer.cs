@@ -104,7 +104,12 @@ public static class SceneRenderer
                     maskImage = img;
                     if (!mask.showMaskGraphic) continue;
                 }
-                DrawGraphic(g, r, alpha);
+                try { DrawGraphic(g, r, alpha); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // One broken graphic must not blank the whole screen.
+                    Debug.LogError($"Drawing {g.GetType().Name} on \"{go.Path}\" failed: {e.GetType().Name}: {e.Message}");
+                }
             }
 
             if (clip)
