@@ -69,20 +69,29 @@ public static class PlayerPrefs
     public static int GetInt(string key, int defaultValue = 0)
     {
         lock (_lock)
-            return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d)
-                   && d is >= int.MinValue and <= int.MaxValue ? (int)d : defaultValue;
+            return Number(key) is { } d && d is >= int.MinValue and <= int.MaxValue ? (int)d : defaultValue;
     }
 
     public static float GetFloat(string key, float defaultValue = 0)
     {
-        lock (_lock)
-            return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
+        lock (_lock) return Number(key) is { } d ? (float)d : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
         lock (_lock)
             return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
+    }
+
+    /// <summary>A stored number, whether it came from the file or from a Set call.</summary>
+    static double? Number(string key)
+    {
+        if (!Values.TryGetValue(key, out var n) || n is not JsonValue v) return null;
+        if (v.TryGetValue<int>(out var i)) return i;
+        if (v.TryGetValue<double>(out var d)) return d;
+        if (v.TryGetValue<long>(out var l)) return l;
+        if (v.TryGetValue<float>(out var f)) return f;
+        return null;
     }
 
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
