@@ -60,6 +60,15 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         for (int i = 0; i < 5; i++) host.Step(wait: false);
         Assert.Equal(1, clicks);
 
+        // Idle now: a wake-up from another thread must end the wait (else this Step would block).
+        for (int i = 0; i < 3; i++) host.Step(wait: false);
+        var waker = new Thread(host.Wake);
+        waker.Start();
+        waker.Join();
+        long before = host.Iterations;
+        host.Step(wait: true);
+        Assert.Equal(before + 1, host.Iterations);
+
         using var pixels = host.ReadWindowPixels();
         output.WriteLine($"window {host.PixelWidth}x{host.PixelHeight}, read back {pixels.Width}x{pixels.Height}");
         Assert.Equal((host.PixelWidth, host.PixelHeight), (pixels.Width, pixels.Height));

@@ -360,6 +360,18 @@ public sealed unsafe class SdlHost : IDisposable
         Push(ref ev);
     }
 
+    /// <summary>
+    /// Wakes an idle loop so the next frame runs now. Safe from any thread (SDL_PushEvent is), for work
+    /// that finishes off the main thread, such as a file dialog's callback.
+    /// </summary>
+    public void Wake()
+    {
+        if (disposed) return;
+        var ev = new SDL_Event();
+        ev.user.type = (uint)SDL_EventType.SDL_EVENT_USER;
+        SDL3.SDL_PushEvent(&ev);
+    }
+
     /// <summary>Asks the loop to end, as closing the window does.</summary>
     public void Close()
     {
