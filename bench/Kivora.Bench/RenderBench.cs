@@ -13,12 +13,36 @@ internal static class RenderBench
     public static int Run(string[] args)
     {
         int n = args.Length > 0 && int.TryParse(args[0], out var parsed) ? parsed : 200;
+        MeasureLabel(n * 5);
         foreach (var (w, h) in new[] { (1080, 1920), (540, 960) })
         {
             Measure($"rich-text page   {w}x{h}", BenchScenes.RichTextPage, w, h, n);
             Measure($"screen-like tree {w}x{h}", s => BenchScenes.ScreenTree(s), w, h, n);
         }
         return 0;
+    }
+
+    /// <summary>One mixed Korean/Latin line: shaping from scratch, and painting the cached layout.</summary>
+    static void MeasureLabel(int n)
+    {
+        const string line = "오늘은 친구와 함께 <b>한강공원</b>에 갔어요. Today I went to the Han River park with a friend!!";
+        var spec = new TextSpec(line, 40, false, Color.black, Kivora.Engine.UI.TextAnchor.UpperLeft, true, 1, true, 1000, 0);
+        using var surface = SKSurface.Create(new SKImageInfo(1080, 200, SKColorType.Bgra8888, SKAlphaType.Premul));
+        TextLayoutEngine.Layout(spec).Paint(surface.Canvas, 0, 0, 1);   // warm-up
+        var layout = new List<double>();
+        var paint = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            TextLayoutEngine.ClearCache();
+            var sw = Stopwatch.StartNew();
+            var l = TextLayoutEngine.Layout(spec);
+            layout.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            l.Paint(surface.Canvas, 0, 0, 1);
+            paint.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"label of {line.Length} chars  layout: {Stats.Ms(layout)}");
+        Console.WriteLine($"label of {line.Length} chars  paint:  {Stats.Ms(paint)}");
     }
 
     static void Measure(string name, Action<Scene> build, int w, int h, int n)
