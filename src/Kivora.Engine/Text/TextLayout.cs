@@ -65,7 +65,6 @@ internal sealed class TextLayout : ITextLayout
         // Horizontal placement: a wrapped block aligns inside MaxWidth itself; an unwrapped one is moved.
         float width = block.MeasuredWidth;
         offsetX = !spec.Wrap && boundedWidth ? Horizontal(spec.Alignment) * 0.5f * (spec.MaxWidth - width) : 0;
-        if (spec.Wrap && !boundedWidth) offsetX = 0;
         offsetY = boundedHeight ? Vertical(spec.Alignment) * 0.5f * (spec.MaxHeight - block.MeasuredHeight) : 0;
     }
 
