@@ -80,8 +80,46 @@ public sealed class EmojiArt : IDisposable
         return image;
     }
 
-    /// <summary>Draws the sequence as large as fits into the box, centred, keeping its proportions.</summary>
+    /// <summary>
+    /// Draws the emoji as large as fits into the box. Two or three separate emoji are grouped
+    /// (overlapping on a diagonal, or in a triangle) so that each stays large enough to read.
+    /// </summary>
     public void DrawFit(SKCanvas canvas, string sequence, SKRect box)
+    {
+        var parts = Graphemes(sequence);
+        if (parts.Count == 2)
+        {
+            float s2 = box.Width * 0.64f;
+            DrawOne(canvas, parts[0], SKRect.Create(box.Left, box.Top, s2, s2));
+            DrawOne(canvas, parts[1], SKRect.Create(box.Right - s2, box.Bottom - s2, s2, s2));
+            return;
+        }
+        if (parts.Count == 3)
+        {
+            float s3 = box.Width * 0.54f;
+            DrawOne(canvas, parts[0], SKRect.Create(box.MidX - s3 / 2, box.Top, s3, s3));
+            DrawOne(canvas, parts[1], SKRect.Create(box.Left, box.Bottom - s3, s3, s3));
+            DrawOne(canvas, parts[2], SKRect.Create(box.Right - s3, box.Bottom - s3, s3, s3));
+            return;
+        }
+        DrawOne(canvas, sequence, box);
+    }
+
+    /// <summary>The user-perceived characters of the sequence (a ZWJ sequence or a flag counts as one).</summary>
+    public static List<string> Graphemes(string sequence)
+    {
+        var parts = new List<string>();
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(sequence);
+        while (e.MoveNext())
+        {
+            var element = e.GetTextElement();
+            if (!string.IsNullOrWhiteSpace(element))
+                parts.Add(element);
+        }
+        return parts;
+    }
+
+    private void DrawOne(SKCanvas canvas, string sequence, SKRect box)
     {
         var image = Render(sequence);
         float scale = Math.Min(box.Width / image.Width, box.Height / image.Height);

@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 namespace Kivora.ArtTools;
 
 /// <summary>One piece of a stem: a word (eojeol), or the blank the learner fills in.</summary>
-public sealed record StemToken(string Text, bool IsBlank, bool SpaceBefore, bool BreakBefore);
+/// <remarks><c>CutBefore</c> marks a piece cut out of an over-long word: a line may start there, but it has no space before it.</remarks>
+public sealed record StemToken(string Text, bool IsBlank, bool SpaceBefore, bool BreakBefore, bool CutBefore = false);
 
 /// <summary>A laid-out line: its tokens with their x offsets, and its width.</summary>
 public sealed record StemLine(List<(StemToken Token, float X, float Width)> Items, float Width);
@@ -84,14 +85,14 @@ public static partial class StemLayout
                 var element = elements.GetTextElement();
                 if (piece.Length > 0 && measure(piece + element) > maxWidth)
                 {
-                    result.Add(first ? token with { Text = piece.ToString() } : new StemToken(piece.ToString(), false, false, false));
+                    result.Add(first ? token with { Text = piece.ToString() } : new StemToken(piece.ToString(), false, false, false, CutBefore: true));
                     first = false;
                     piece.Clear();
                 }
                 piece.Append(element);
             }
             if (piece.Length > 0)
-                result.Add(first ? token with { Text = piece.ToString() } : new StemToken(piece.ToString(), false, false, false));
+                result.Add(first ? token with { Text = piece.ToString() } : new StemToken(piece.ToString(), false, false, false, CutBefore: true));
         }
         return result;
     }
@@ -102,27 +103,47 @@ public static partial class StemLayout
     /// </summary>
     public static List<StemLine>? Wrap(List<StemToken> tokens, Func<string, float> measure, float blankWidth, float spaceWidth, float maxWidth)
     {
-        var lines = new List<StemLine>();
-        var items = new List<(StemToken, float, float)>();
-        float x = 0;
+        // Tokens with no space between them (a blank and its particle: "( ___ )을") form one word and stay on one line.
+        var groups = new List<List<(StemToken Token, float Gap, float Width)>>();
         foreach (var token in tokens)
         {
             float w = token.IsBlank ? blankWidth : measure(token.Text);
-            if (w > maxWidth)
-                return null;
-            float gap = items.Count > 0 && token.SpaceBefore ? spaceWidth : 0;
+            bool joins = groups.Count > 0 && !token.SpaceBefore && !token.BreakBefore && !token.CutBefore;
+            if (!joins)
+            {
+                groups.Add([(token, 0, w)]);
+                continue;
+            }
             // A blank next to a word with no space still needs a little air around its line.
-            if (items.Count > 0 && gap == 0 && (token.IsBlank || items[^1].Item1.IsBlank))
-                gap = spaceWidth * 0.35f;
-            if (items.Count > 0 && (token.BreakBefore || x + gap + w > maxWidth))
+            var previous = groups[^1][^1].Token;
+            float gap = token.IsBlank || previous.IsBlank ? spaceWidth * 0.35f : 0;
+            groups[^1].Add((token, gap, w));
+        }
+
+        var lines = new List<StemLine>();
+        var items = new List<(StemToken, float, float)>();
+        float x = 0;
+        foreach (var group in groups)
+        {
+            float groupWidth = group.Sum(g => g.Gap + g.Width);
+            if (groupWidth > maxWidth)
+                return null;
+            var first = group[0].Token;
+            float lead = items.Count > 0 && !first.CutBefore ? spaceWidth : 0;
+            if (items.Count > 0 && (first.BreakBefore || x + lead + groupWidth > maxWidth))
             {
                 lines.Add(new StemLine(items, x));
                 items = [];
                 x = 0;
-                gap = 0;
+                lead = 0;
             }
-            items.Add((token, x + gap, w));
-            x += gap + w;
+            x += lead;
+            foreach (var (token, gap, w) in group)
+            {
+                x += gap;
+                items.Add((token, x, w));
+                x += w;
+            }
         }
         if (items.Count > 0)
             lines.Add(new StemLine(items, x));

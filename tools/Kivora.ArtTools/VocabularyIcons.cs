@@ -98,7 +98,9 @@ public static class VocabularyIcons
                 [SKColors.White.WithAlpha(70), SKColors.White.WithAlpha(0)], [0, 0.7f], SKShaderTileMode.Clamp),
         };
         canvas.DrawRoundRect(tile, Radius, Radius, wash);
-        var box = new SKRect(Inset, Inset, Size - Inset, Size - Inset);
+        // Drawn scenes carry their own air, so they get more of the tile than emoji do.
+        float inset = entry.Picture.Kind == PictureKind.Symbol ? 30 : Inset;
+        var box = new SKRect(inset, inset, Size - inset, Size - inset);
         drawer.Draw(canvas, entry.Picture, box);
     }
 

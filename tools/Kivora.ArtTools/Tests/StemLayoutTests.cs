@@ -47,6 +47,19 @@ public class StemLayoutTests
     }
 
     [Fact]
+    public void A_blank_and_its_particle_stay_on_one_line()
+    {
+        var tokens = StemLayout.Tokenize("할아버지는 하얀 ( ___ )을 길렀어요.");
+        // "할아버지는 하얀" fills the first line; the blank must not be left there without its particle.
+        var lines = StemLayout.Wrap(tokens, t => t.Length * 10, 30, 5, 85);
+
+        Assert.NotNull(lines);
+        var withBlank = Assert.Single(lines, l => l.Items.Any(i => i.Token.IsBlank));
+        Assert.Contains(withBlank.Items, i => i.Token.Text == "을");
+        Assert.All(lines, l => Assert.True(l.Width <= 85));
+    }
+
+    [Fact]
     public void Wrap_gives_up_when_one_word_is_wider_than_a_line()
     {
         var tokens = StemLayout.Tokenize("짧은 아주아주아주아주긴단어");
