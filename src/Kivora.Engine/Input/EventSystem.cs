@@ -65,7 +65,7 @@ internal sealed class EventSystem(Scene scene)
             _dragging = true;
             _pressButton?.SetPressed(false);
             _pressButton = null;
-            _pressScroll.BeginDrag(p);
+            _pressScroll.BeginDrag(_pressPos);
         }
         if (_dragging) _pressScroll.Drag(p);
     }
