@@ -81,8 +81,8 @@ public sealed class EmojiArt : IDisposable
     }
 
     /// <summary>
-    /// Draws the emoji as large as fits into the box. Two or three separate emoji are grouped
-    /// (overlapping on a diagonal, or in a triangle) so that each stays large enough to read.
+    /// Draws the emoji as large as fits into the box. Two, three or four separate emoji are grouped
+    /// (overlapping on a diagonal, in a triangle, or two by two) so that each stays large enough to read.
     /// </summary>
     public void DrawFit(SKCanvas canvas, string sequence, SKRect box)
     {
@@ -100,6 +100,13 @@ public sealed class EmojiArt : IDisposable
             DrawOne(canvas, parts[0], SKRect.Create(box.MidX - s3 / 2, box.Top, s3, s3));
             DrawOne(canvas, parts[1], SKRect.Create(box.Left, box.Bottom - s3, s3, s3));
             DrawOne(canvas, parts[2], SKRect.Create(box.Right - s3, box.Bottom - s3, s3, s3));
+            return;
+        }
+        if (parts.Count == 4)
+        {
+            float s4 = box.Width * 0.5f;
+            for (int i = 0; i < 4; i++)
+                DrawOne(canvas, parts[i], SKRect.Create(box.Left + i % 2 * s4, box.Top + i / 2 * s4, s4, s4).Inset(4));
             return;
         }
         DrawOne(canvas, sequence, box);
@@ -154,4 +161,9 @@ public sealed class EmojiArt : IDisposable
             image.Dispose();
         _cache.Clear();
     }
+}
+
+internal static class RectExtensions
+{
+    public static SKRect Inset(this SKRect rect, float by) => new(rect.Left + by, rect.Top + by, rect.Right - by, rect.Bottom - by);
 }
