@@ -292,7 +292,7 @@ public sealed class Analyser
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
                     if (float.IsPositiveInfinity(t)) continue;
                     // 100만, 5천: multipliers after digits.
-                    if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 2f;
+                    if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 3f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
                 }
             if (_particles.TryGetValue(sub, out var parts))
@@ -335,7 +335,7 @@ public sealed class Analyser
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
             {
                 string sub = s.Substring(pos, len);
-                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 1.0f * len + t);
+                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 1.2f * len + t);
             }
         }
 
@@ -346,7 +346,7 @@ public sealed class Analyser
             {
                 string stem = s.Substring(pos, len);
                 var stemM = new Morpheme(stem, "VV", stem + "다");
-                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 6.0f + 1.0f * len, 0,
+                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 5.5f + 1.0f * len, 0,
                     (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
             }
         }
@@ -404,7 +404,7 @@ public sealed class Analyser
                     char last = surf[^1] == '았' ? '었' : surf[^1];
                     Chain(s, newPos, f.Pending, last, false, null, "EP", morphs, cost + 0.25f, depth + 1, emit);
                 }
-                else emit(newPos, morphs.ToArray(), cost + 0.3f);
+                else emit(newPos, morphs.ToArray(), cost + 0.3f + (f.Surface is "러" or "으러" ? 0.3f : 0f));
             }
         }
     }
@@ -482,8 +482,8 @@ public sealed class Analyser
             Cls.ETM => k switch { "NNB" => 0.5f, "N" => 3f, _ => X },
             Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
             Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
-            Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 0.3f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
-            Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0, "PRED" => 1.5f, _ => 2f },
+            Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 1.5f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
+            Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0.5f, "PRED" => 1.5f, _ => 2f },
             _ => X,
         };
     }

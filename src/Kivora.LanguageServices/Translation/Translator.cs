@@ -48,14 +48,19 @@ public sealed class Translator
         {
             var words = new List<string>();
             string tail = "";
-            foreach (var m in w.Morphemes)
+            var ms = w.Morphemes;
+            for (int i = 0; i < ms.Count; i++)
             {
+                var m = ms[i];
                 if (m.Tag is "SF" or "SP" or "SE") { tail += m.Form; continue; }
                 if (m.Tag is "SS" or "SO" or "SW") continue;
                 if (m.Tag is "SN" or "SL" or "SH") { words.Add(m.Form); continue; }
-                if (m.Tag[0] is 'J' or 'E' || m.Tag == "VCP") continue;
-                var g = _glossary.Find(lang, m.Lemma, m.Tag);
-                words.Add(g != null && g.Meaning.Length > 0 ? "[" + g.Meaning + "]" : "[" + m.Form + "]");
+                if (m.Tag[0] is 'J' or 'E' || m.Tag is "VCP" or "XSV" or "XSA") continue;
+                // 공부 + 하다 reads better as the gloss of 공부하다 than as "study" + "do".
+                bool verbal = i + 1 < ms.Count && ms[i + 1].Tag is "XSV" or "XSA";
+                var g = (verbal ? _glossary.Find(lang, m.Lemma + ms[i + 1].Lemma, ms[i + 1].Tag == "XSA" ? "VA" : "VV") : null)
+                    ?? _glossary.Find(lang, m.Lemma, m.Tag);
+                words.Add(g != null && g.Meaning.Length > 0 ? "[" + g.Meaning + "]" : "[" + m.Lemma + "]");
             }
             if (words.Count == 0 && tail.Length == 0) continue;
             if (!first && words.Count > 0) sb.Append(' ');

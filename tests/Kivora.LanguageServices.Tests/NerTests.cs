@@ -1,0 +1,76 @@
+using Kivora.LanguageServices.Ner;
+
+namespace Kivora.LanguageServices.Tests;
+
+public sealed class NerTests
+{
+    static readonly EntityRecognizer Ner = LanguageData.Get().Entities;
+
+    [Theory]
+    [InlineData("안녕하세요. 저는 학생입니다.", new[] { "안녕하세요.", "저는 학생입니다." })]
+    [InlineData("정말요? 네! 좋아요…", new[] { "정말요?", "네!", "좋아요…" })]
+    [InlineData("값은 3.5달러입니다. 싸요.", new[] { "값은 3.5달러입니다.", "싸요." })]
+    [InlineData("그가 \"가자!\" 하고 말했다. 우리는 갔다.", new[] { "그가 \"가자!\"", "하고 말했다.", "우리는 갔다." })]
+    [InlineData("e-gima.com에 가요", new[] { "e-gima.com에 가요" })]
+    [InlineData("재미없다..근데 좋다", new[] { "재미없다..", "근데 좋다" })]
+    [InlineData("끝", new[] { "끝" })]
+    [InlineData("   ", new string[0])]
+    public void Splits_sentences_the_Korean_way(string text, string[] expected)
+    {
+        var got = SentenceSplitter.Split(text);
+        Assert.Equal(expected, got.Select(s => s.Text));
+        Assert.Equal(text.Replace(" ", ""), string.Concat(got.Select(s => s.Text)).Replace(" ", ""));
+    }
+
+    [Theory]
+    [InlineData("김민수 씨는 학생이다.", "김민수", "PS_NAME")]
+    [InlineData("최씨는 집에 갔다.", "최", "PS_NAME")]
+    [InlineData("박지성 선수가 골을 넣었다.", "박지성", "PS_NAME")]
+    [InlineData("A씨는 경찰에 신고했다.", "A", "PS_NAME")]
+    [InlineData("이순신 장군", "이순신", "PS_NAME")]
+    [InlineData("프랑스에 갔다.", "프랑스", "LCP_COUNTRY")]
+    [InlineData("부산으로 간다.", "부산", "LCP_CITY")]
+    [InlineData("경기도에 산다.", "경기도", "LCP_PROVINCE")]
+    [InlineData("진해시에서 왔다.", "진해시", "LCP_CITY")]
+    [InlineData("한강에서 놀았다.", "한강", "LCG_RIVER")]
+    [InlineData("한라산을 올랐다.", "한라산", "LCG_MOUNTAIN")]
+    [InlineData("서울대학교에 다닌다.", "서울대학교", "OGG_EDUCATION")]
+    [InlineData("삼성전자가 발표했다.", "삼성전자", "OGG_ECONOMY")]
+    [InlineData("서울대병원에 입원했다.", "서울대병원", "OGG_MEDICINE")]
+    [InlineData("교육부는 밝혔다.", "교육부", "OGG_POLITICS")]
+    [InlineData("경복궁을 구경했다.", "경복궁", "AF_BUILDING")]
+    [InlineData("2020년 3월 5일에 왔다.", "2020년 3월 5일", "DT_YEAR")]
+    [InlineData("지난 2010년 그는 떠났다.", "지난 2010년", "DT_YEAR")]
+    [InlineData("오후 3시 30분에 만나요.", "오후 3시 30분", "TI_MINUTE")]
+    [InlineData("사과 3개를 샀다.", "3개", "QT_COUNT")]
+    [InlineData("학생 5명이 왔다.", "5명", "QT_MAN_COUNT")]
+    [InlineData("10킬로그램이다.", "10킬로그램", "QT_WEIGHT")]
+    [InlineData("네 번째 골이다.", "네 번째", "QT_ORDER")]
+    [InlineData("1,500원입니다.", "1,500원", "QT_PRICE")]
+    public void Finds_entities_with_their_exact_words_and_fine_tags(string sentence, string text, string type)
+    {
+        var found = Ner.Recognize(sentence);
+        var e = Assert.Single(found, x => x.Text == text);
+        Assert.Equal(type, e.Type);
+        Assert.Equal(text, sentence[e.Begin..e.End]);
+    }
+
+    [Theory]
+    [InlineData("한국어를 공부해요.")]
+    [InlineData("이야기를 들었다.")]
+    [InlineData("정부는 이것을 검토했다.")]
+    public void Does_not_cut_names_out_of_ordinary_words(string sentence)
+    {
+        var found = Ner.Recognize(sentence);
+        Assert.DoesNotContain(found, e => e.Type == "PS_NAME" || e.Text == "한국");
+    }
+
+    [Fact]
+    public void Entities_never_overlap_and_come_in_text_order()
+    {
+        var s = "김민수 씨는 2020년 3월 5일 오후 3시에 서울역에서 삼성전자 직원 5명과 만났다.";
+        var found = Ner.Recognize(s);
+        for (int i = 1; i < found.Count; i++) Assert.True(found[i - 1].End <= found[i].Begin);
+        Assert.All(found, e => Assert.Equal(e.Text, s[e.Begin..e.End]));
+    }
+}
