@@ -14,6 +14,7 @@ public static class QuestionCards
     private const float Margin = 48;
     private const float MaxStemSize = 60;
     private const float MinStemSize = 30;
+    private const float UnbrokenMinSize = 46;
 
     public sealed record Stem(int Index, string Instruction, string Text, string Hint);
 
@@ -178,6 +179,14 @@ public static class QuestionCards
 
     private static (float Size, List<StemLine>? Lines) Fit(List<StemToken> tokens, TextShaper shaper, SKRect area, float max, float min, bool splitWords)
     {
+        // A line of a dialogue reads best unbroken: take a somewhat smaller size if that keeps every written line whole.
+        int written = 1 + tokens.Count(t => t.BreakBefore);
+        for (float size = max; size >= UnbrokenMinSize && !splitWords; size -= 2)
+        {
+            var lines = Layout(tokens, shaper, size, area.Width, splitWords);
+            if (lines != null && lines.Count == written && lines.Count * size * 1.55f <= area.Height)
+                return (size, lines);
+        }
         for (float size = max; size >= min; size -= 2)
         {
             var lines = Layout(tokens, shaper, size, area.Width, splitWords);
