@@ -126,4 +126,53 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(1, f.horizontal);
         Assert.Equal(70f, content.rect.height);
     }
+
+    /// <summary>A fitter that animates each size change, the way the app's animated fitter does.</summary>
+    public sealed class AnimatedFitter : ContentSizeFitter
+    {
+        public Vector2 before, target;
+        bool _first = true;
+        public float time, speed = 4;
+
+        protected override void SetLayoutVertical()
+        {
+            if (target != before) return;                      // animating: leave the size alone
+            base.SetLayoutVertical();
+            float h = rectTransform.sizeDelta.y;
+            if (_first) { before.y = target.y = h; _first = false; return; }
+            time = 0;
+            target.y = h;
+            rectTransform.sizeDelta = before;
+        }
+
+        protected override void Update()
+        {
+            if (target == before) return;
+            if (time > 1) { before = target; return; }
+            rectTransform.sizeDelta = before + (target - before) * Mathf.Clamp01(time);
+            time += Time.deltaTime * speed;
+        }
+    }
+
+    [Fact]
+    public void An_animated_fitter_grows_over_frames_and_settles_on_the_new_size()
+    {
+        var content = _w.Make("Content").transform;
+        content.gameObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        var f = content.gameObject.AddComponent<AnimatedFitter>();
+        f.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        _w.Make("Row0", content).AddComponent<LayoutElement>().preferredHeight = 80;
+        _w.Frames(2);
+        Assert.Equal(80f, content.sizeDelta.y);
+        _w.Make("Row1", content).AddComponent<LayoutElement>().preferredHeight = 80;
+        _w.Frames(1);
+        Assert.Equal(80f, content.sizeDelta.y);                 // the pass put the old size back
+        _w.Frames(8);                                           // 8 frames at speed 4: t ≈ 0.47
+        Assert.InRange(content.sizeDelta.y, 110f, 130f);
+        _w.Frames(20);
+        Assert.Equal(160f, content.sizeDelta.y);
+        Assert.Equal(f.before, f.target);
+        _w.Frames(2);
+        Assert.True(_w.Engine.IsIdle);
+    }
 }
