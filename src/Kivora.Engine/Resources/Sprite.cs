@@ -28,10 +28,13 @@ public sealed class Sprite : Object
 
     public static Sprite? FromBytes(byte[] data, string name = "")
     {
-        using var bmp = data is { Length: > 0 } ? SKBitmap.Decode(data) : null;
-        if (bmp == null) return null;
-        var img = SKImage.FromBitmap(bmp);
-        return img == null ? null : new Sprite(img, name);
+        // Shared decoder: applies EXIF orientation and refuses truncated files.
+        if (!Rendering.ImageDecoder.TryDecode(data, out var img, out var error) || img == null)
+        {
+            Debug.LogWarning($"Picture {name} could not be decoded: {error}");
+            return null;
+        }
+        return new Sprite(img, name);
     }
 
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot)

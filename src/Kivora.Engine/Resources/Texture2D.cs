@@ -19,8 +19,7 @@ public sealed class Texture2D : Object
     public bool LoadImage(byte[] data)
     {
         if (data == null || data.Length == 0) return false;
-        var bmp = SKBitmap.Decode(data);
-        if (bmp == null) return false;
+        if (!Rendering.ImageDecoder.TryDecodeBitmap(data, out var bmp, out _) || bmp == null) return false;
         Bitmap?.Dispose();
         Bitmap = bmp;
         return true;
