@@ -11,6 +11,11 @@ public static class Checker
     /// <summary>Every picture named in the tables must be drawable with the installed fonts.</summary>
     private static void CheckTables(RepoPaths paths, FontSet fonts, Report report)
     {
+        if (fonts.Emoji == null)
+        {
+            report.Warn("no colour emoji font; table pictures not checked");
+            return;
+        }
         using var emoji = new EmojiArt(fonts);
         var drawer = new PictureDrawer(fonts, emoji);
         var tables = Enumerable.Range(1, RepoPaths.UnitCount).Select(paths.IconTable)

@@ -9,6 +9,9 @@ public sealed class Report
     public int Warnings { get; private set; }
     public int Errors { get; private set; }
 
+    /// <summary>The error and warning lines, in the order they were reported.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
     public void Wrote(string _) => Written++;
 
     public void Warn(string message)
