@@ -11,6 +11,7 @@ public class PackagedPicturesTests
 
         Checker.Run(paths, fonts, report);
 
-        Assert.Empty(report.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        var errors = report.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 }
