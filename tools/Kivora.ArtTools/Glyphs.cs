@@ -14,7 +14,7 @@ public static class Glyphs
     public static readonly string[] Names =
     [
         "translate", "learn", "dictionary", "wordbook", "covid",
-        "menu", "back", "close", "globe", "microphone", "camera", "gallery",
+        "menu", "back", "close", "globe", "microphone", "mic", "camera", "gallery",
         "search", "plus", "triangle", "trash", "check",
     ];
 
@@ -39,7 +39,7 @@ public static class Glyphs
             case "back": Poly(canvas, stroke, false, (15, 5), (8, 12), (15, 19)); break;
             case "close": Lines(canvas, stroke, (6, 6, 18, 18), (18, 6, 6, 18)); break;
             case "globe": Globe(canvas, stroke); break;
-            case "microphone": Microphone(canvas, stroke); break;
+            case "microphone" or "mic": Microphone(canvas, stroke); break;
             case "camera": Camera(canvas, stroke); break;
             case "gallery": Gallery(canvas, stroke, fill); break;
             case "search":

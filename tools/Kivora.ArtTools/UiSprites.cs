@@ -174,6 +174,7 @@ public static class UiSprites
         "close" => ("cross", "close a popup or panel"),
         "globe" => ("globe", "language menu"),
         "microphone" => ("microphone", "speech input"),
+        "mic" => ("the same microphone (short name)", "speech input"),
         "camera" => ("camera", "photo input"),
         "gallery" => ("picture frame", "pick a photo"),
         "search" => ("magnifier", "dictionary search"),
