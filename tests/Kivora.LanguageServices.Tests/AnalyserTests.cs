@@ -55,7 +55,7 @@ public sealed class AnalyserTests
     // honorific 시
     [InlineData("가세요", "가/VV+시/EP+어요/EF")]
     [InlineData("읽으세요", "읽/VV+으시/EP+어요/EF")]
-    [InlineData("선생님이세요", "선생님/NNG+이/VCP+시/EP+어요/EF")]
+    [InlineData("선생님이세요", "선생/NNG+님/XSN+이/VCP+시/EP+어요/EF")]
     // the copula, also after vowels and contracted
     [InlineData("학생이다", "학생/NNG+이/VCP+다/EF")]
     [InlineData("저는 학생입니다.", "저/NP+는/JX 학생/NNG+이/VCP+ㅂ니다/EF+./SF")]

@@ -10,7 +10,7 @@ namespace Kivora.LanguageServices.Korean;
 /// </summary>
 public sealed class Analyser
 {
-    enum Cls : byte { Start, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
+    enum Cls : byte { Start, StartAfterEtm, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
 
     sealed record WordEdge(Morpheme[] Morphs, float Cost, string Tag, LexEntry? Entry);
 
@@ -58,7 +58,7 @@ public sealed class Analyser
             {
                 // 난 = 나 + ㄴ, 날 = 나 + ㄹ, 전 = 저 + ㄴ
                 Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄴ').ToString(),
-                    new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(e) + 0.6f, "JX", e));
+                    new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(e) + 1.0f, "JX", e));
                 Add(_words, Hangul.WithFinal(e.Stem[0], 'ㄹ').ToString(),
                     new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
             }
@@ -108,6 +108,8 @@ public sealed class Analyser
                 }
                 continue;
             }
+            // 선생님, 부모님: noun + the honorific suffix 님.
+            if (e.Tag == "NNG" && e.Stem.Length > 2 && e.Stem.EndsWith('님') && lexicon.HasNoun(e.Stem[..^1])) continue;
             list.Add(e);
         }
         return list;
@@ -147,7 +149,7 @@ public sealed class Analyser
     {
         float b = e.Tag switch
         {
-            "NNG" => 1.0f, "NNP" => 1.3f, "NNB" => 1.2f, "NR" => 1.0f, "NP" => 0.8f, "MM" => 1.1f, "MAG" => 1.0f,
+            "NNG" => 1.0f, "NNP" => 1.3f, "NNB" => 1.2f, "NR" => 1.0f, "NP" => 1.0f, "MM" => 0.9f, "MAG" => 1.0f,
             "MAJ" => 1.0f, "IC" => 1.5f, "XR" => 1.5f, "XSN" => 0.4f, "XPN" => 1.6f, "VV" => 1.0f, "VA" => 1.0f,
             "VX" => 1.0f, "XSV" => 0.3f, "XSA" => 0.5f, "VCP" => 0.2f, "VCN" => 0.8f, _ => 1.5f,
         };
@@ -157,7 +159,7 @@ public sealed class Analyser
         // One-syllable nouns and numerals would otherwise chop unknown words into pieces; longer whole words win.
         float shortness = e.Stem.Length != 1 || e.IsPredicate ? 0f : e.Tag switch
         {
-            "XSN" or "NNB" => 0f, "MM" or "MAG" or "MAJ" or "IC" => 0.2f, "NNG" or "NNP" => 0.5f, _ => 0.8f,
+            "XSN" or "NNB" => 0f, "MM" or "MAG" or "MAJ" or "IC" or "NP" => 0.2f, "NNG" or "NNP" => 0.5f, _ => 0.8f,
         };
         float length = e.IsPredicate ? 0f : -0.2f * Math.Min(3, e.Stem.Length - 1);
         return b + rank + shortness + length;
@@ -170,9 +172,9 @@ public sealed class Analyser
         IReadOnlyList<Morpheme>? prev = null;
         foreach (var word in SplitWords(text))
         {
-            var ms = AnalyseWord(word);
-            // 가 보다: a bare 아/어 ending followed by another word connects (EC) rather than ends the sentence.
-            if (prev is { Count: > 0 } && prev[^1].Tag == "EF" && prev[^1].Form is "아" or "어")
+            var ms = AnalyseWord(word, prev is { Count: > 0 } && prev[^1].Tag == "ETM");
+            // 가 보다, 했다고 하다: an ending followed by another word connects (EC) rather than ends the sentence.
+            if (prev is { Count: > 0 } && prev[^1].Tag == "EF")
             {
                 var p = prev.ToArray();
                 p[^1] = p[^1] with { Tag = "EC" };
@@ -188,17 +190,46 @@ public sealed class Analyser
                 p[^1] = p[^1] with { Tag = "JKC" };
                 result[^1] = result[^1] with { Morphemes = p };
             }
-            if (prev is { Count: > 0 } && prev[^1].Tag == "EC" && prev[^1].Form is "고" or "어" or "아" or "게" or "지" or "아야" or "어야" or "도록" or "려고" or "으려고" or "고자"
-                && ms.Count > 0 && ms[0].Tag is "VV" or "VA" && _lex.Find(ms[0].Form, "VX") is { } vx)
+            if (prev is { Count: > 0 } && ms.Count > 0 && ms[0].Tag is "VV" or "VA" && AuxiliaryAfter(prev, ms[0].Form)
+                && _lex.Find(ms[0].Form, "VX") is { } vx)
             {
                 var copy = ms.ToArray();
                 copy[0] = copy[0] with { Tag = "VX", Lemma = vx.Lemma };
                 ms = copy;
             }
+            ms = QuoteEndings(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
         return result;
+    }
+
+    /// <summary>Which auxiliary follows which ending: 먹고 있다, 가 보다, 하지 않다, 가야 하다, 먹기도 하다.</summary>
+    static bool AuxiliaryAfter(IReadOnlyList<Morpheme> prev, string stem)
+    {
+        var last = prev[^1];
+        if (last.Tag == "JX" && last.Form is "도" or "는" && prev.Count >= 2 && prev[^2].Form is "기" or "지")
+            return stem == "하";
+        if (last.Tag != "EC") return false;
+        return last.Form switch
+        {
+            "아" or "어" => true,
+            "고" => stem is "있" or "싶" or "계시" or "말",
+            "지" => stem is "않" or "못하" or "말",
+            "아야" or "어야" => stem is "하" or "되",
+            "려" or "으려" or "려고" or "으려고" or "고자" or "도록" => stem == "하",
+            _ => false,
+        };
+    }
+
+    static IReadOnlyList<Morpheme> QuoteEndings(IReadOnlyList<Morpheme> ms)
+    {
+        // "…했다"며: an ending before a closing quote inside the word connects too.
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+            if (ms[i].Tag == "EF" && ms[i + 1].Tag == "SS" && i + 2 < ms.Count)
+                (copy ??= ms.ToArray())[i] = ms[i] with { Tag = "EC" };
+        return copy ?? ms;
     }
 
     public static IEnumerable<string> SplitWords(string text)
@@ -213,32 +244,38 @@ public sealed class Analyser
         }
     }
 
-    public IReadOnlyList<Morpheme> AnalyseWord(string word)
+    public IReadOnlyList<Morpheme> AnalyseWord(string word) => AnalyseWord(word, false);
+
+    /// <summary>Analyses one eojeol; <paramref name="afterModifier"/> says the previous word ended in a modifier
+    /// ending (할 수, 먹을 것), which makes a bound noun the likely start.</summary>
+    public IReadOnlyList<Morpheme> AnalyseWord(string word, bool afterModifier)
     {
         word = word.Normalize(NormalizationForm.FormC);
-        if (_useCache && _cache.TryGetValue(word, out var hit)) return hit;
+        var key = afterModifier ? "\u0001" + word : word;
+        if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
         {
             // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped.
             var parts = new List<Morpheme>();
             for (int i = 0; i < word.Length; i += MaxEojeolLength)
-                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i))));
+                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), false));
             result = parts.ToArray();
         }
-        else result = Solve(word);
+        else result = Solve(word, afterModifier);
         if (!_useCache) return result;
         if (_cache.Count > 100_000) _cache.Clear();
-        _cache[word] = result;
+        _cache[key] = result;
         return result;
     }
 
-    Morpheme[] Solve(string s)
+    Morpheme[] Solve(string s, bool afterModifier)
     {
         int n = s.Length;
         var best = new Dictionary<Cls, Node>[n + 1];
         for (int i = 0; i <= n; i++) best[i] = new Dictionary<Cls, Node>();
-        best[0][Cls.Start] = new Node { Cls = Cls.Start };
+        var start = afterModifier ? Cls.StartAfterEtm : Cls.Start;
+        best[0][start] = new Node { Cls = start };
 
         for (int pos = 0; pos < n; pos++)
         {
@@ -255,7 +292,7 @@ public sealed class Analyser
         }
         if (end == null) return [new Morpheme(s, "NNG", s)];   // cannot happen: unknown nouns cover any span
         var stack = new List<Morpheme[]>();
-        for (var p = end; p != null && p.Cls != Cls.Start; p = p.Prev) stack.Add(p.Morphs);
+        for (var p = end; p != null && p.Prev != null; p = p.Prev) stack.Add(p.Morphs);
         stack.Reverse();
         return stack.SelectMany(m => m).ToArray();
     }
@@ -291,6 +328,8 @@ public sealed class Analyser
                 {
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
                     if (float.IsPositiveInfinity(t)) continue;
+                    // A compound made of one-syllable pieces is more often an unknown word.
+                    if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
                     // 100만, 5천: multipliers after digits.
                     if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 3f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
@@ -312,6 +351,9 @@ public sealed class Analyser
                     if (e.Tag == "VCP" && (v.Surface is "여" or "였" or "예") && !(Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar)))
                         continue;
                     float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e);
+                    // 한, 전, 봄, 산 alone are more often words than a stem with a fused ending.
+                    if (v.Pending.Length == 1 && Hangul.IsCompatJamo(v.Pending[0]) && pos == 0 && len == s.Length) stemCost += 0.6f;
+                    if (v.Pending == "ㅁ") stemCost += 0.4f;
                     var stemM = new Morpheme(e.Stem, e.Tag, e.Lemma);
                     if (fused) stemCost = 0.3f + t + v.Cost;
                     List<Morpheme> start = fused ? [_geotStem, stemM] : [stemM];
@@ -329,7 +371,7 @@ public sealed class Analyser
         }
 
         // Unknown nouns: any span of syllables, priced so that known words win.
-        if (node.Cls is Cls.Start or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
+        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
         {
             float t = node.Cls == Cls.N ? 1.5f : 0f;
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
@@ -340,7 +382,7 @@ public sealed class Analyser
         }
 
         // Unknown predicates: a stem the lexicon lacks, followed by a known ending chain.
-        if (node.Cls is Cls.Start or Cls.Sym)
+        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.Sym)
         {
             for (int len = 1; len < room && len <= MaxUnknownStem; len++)
             {
@@ -369,7 +411,9 @@ public sealed class Analyser
         bool adjective = _lex.Find(prev.Form + e.Stem, "VA") != null;
         bool verb = _lex.Find(prev.Form + e.Stem, "VV") != null;
         if (adjective && !verb) return e.Tag == "XSA" ? 0 : 0.6f;
-        return e.Tag == "XSV" ? 0 : 0.4f;
+        // 친구하고: a known noun that the lexicon never makes a 하다 verb takes the particle instead.
+        float unlikely = !adjective && !verb && prev.Tag is "NNG" or "NNP" && _lex.Find(prev.Form, prev.Tag) != null && e.Stem == "하" ? 1.0f : 0f;
+        return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
     void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, string stemTag, List<Morpheme> acc,
@@ -470,7 +514,8 @@ public sealed class Analyser
         };
         return prev switch
         {
-            Cls.Start => k switch { "N" => 0, "NNB" => 1.0f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, _ => X },
+            Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
+            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -0.8f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
             Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
@@ -479,7 +524,7 @@ public sealed class Analyser
             Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 4f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
             Cls.EC => k switch { "VX" => 0.3f, "J" => 0.5f, "PRED" => 2.5f, "N" => 3f, "VCN" => 2f, _ => X },
             Cls.EF => k switch { "J" => 1.0f, "N" => 4f, "PRED" => 4f, _ => X },
-            Cls.ETM => k switch { "NNB" => 0.5f, "N" => 3f, _ => X },
+            Cls.ETM => k switch { "NNB" => 1.5f, "N" => 3f, _ => X },
             Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
             Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
             Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 1.5f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
