@@ -21,8 +21,8 @@ public sealed class RouteTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Theory]
-    [InlineData(2)]   // Japanese has no gloss file yet: English is used
-    [InlineData(99)]  // an unknown number is treated as English
+    [InlineData(0)]
+    [InlineData(99)]  // numbers outside 1–11 are treated as English
     public async Task Analysis_falls_back_to_English_glosses(int country)
     {
         var (_, json, _) = await f.PostJsonAsync(f.Server.AnalyserUrl, new { funcName = "multiLang2", surf = "학교", country, ip = "1.2.3.4" });
