@@ -1,1 +1,2 @@
-Console.WriteLine("Kivora");
+// Kivora: the window by default; "--headless --script FILE --out DIR" runs an automation script instead.
+return Kivora.AppStartup.Run(args);

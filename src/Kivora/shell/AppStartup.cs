@@ -1,0 +1,121 @@
+using Kivora.Engine;
+using Kivora.Engine.Hosting;
+using Kivora.Engine.Layouts;
+
+namespace Kivora;
+
+/// <summary>
+/// The program's start-up: command line, data folder, settings, embedded language services, resources and
+/// the scene; then the window, or the automation script on the headless host.
+/// </summary>
+public static class AppStartup
+{
+    public const string USAGE =
+        "usage: Kivora [--headless --script FILE --out DIR] [--data DIR] [--settings FILE]";
+
+    /// <summary>The command line, checked.</summary>
+    public sealed record Options(bool Headless, string? Script, string? OutDir, string? DataDir, string? SettingsFile);
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        bool headless = false;
+        string? script = null, outDir = null, data = null, settings = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    throw new ArgumentException($"{args[i]} needs a value");
+                return args[++i];
+            }
+            switch (args[i])
+            {
+                case "--headless": headless = true; break;
+                case "--script": script = Value(); break;
+                case "--out": outDir = Value(); break;
+                case "--data": data = Value(); break;
+                case "--settings": settings = Value(); break;
+                default: throw new ArgumentException($"unknown argument \"{args[i]}\"");
+            }
+        }
+        if (headless && script == null) throw new ArgumentException("--headless needs --script FILE");
+        if (headless && outDir == null) throw new ArgumentException("--headless needs --out DIR");
+        if (!headless && (script != null || outDir != null)) throw new ArgumentException("--script and --out need --headless");
+        if (script != null && !File.Exists(script)) throw new ArgumentException($"script \"{script}\" does not exist");
+        return new Options(headless, script, outDir, data, settings);
+    }
+
+    /// <summary>Where the packaged layouts and resources are: next to the binary.</summary>
+    public static string AppFolder { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>
+    /// Everything before the scene: data folder, settings, embedded services, resources and component types.
+    /// The returned services are disposed when the app ends.
+    /// </summary>
+    public static EmbeddedServices Prepare(Options o)
+    {
+        if (o.DataDir != null) Application.persistentDataPath = o.DataDir;
+        var argsForSettings = o.SettingsFile != null ? new[] { "--settings", o.SettingsFile } : Array.Empty<string>();
+        var settings = AppSettings.LoadForStartup(argsForSettings);
+        var services = EmbeddedServices.StartAsync(settings).GetAwaiter().GetResult();
+        Resources.RootPath = Path.Combine(AppFolder, "Resources");
+        LayoutLoader.DefaultRoot = Path.Combine(AppFolder, "Layouts");
+        LayoutTypes.Register(typeof(AppStartup).Assembly);
+        return services;
+    }
+
+    /// <summary>Loads the scene (creation phase); the start phase runs before the first frame's updates.</summary>
+    public static Scene LoadScene() => SceneBootstrap.Load(LayoutLoader.DefaultRoot);
+
+    /// <summary>Runs the app; the exit code of the process.</summary>
+    public static int Run(string[] args)
+    {
+        Options o;
+        try { o = Parse(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("kivora: " + ex.Message);
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+
+        EmbeddedServices? services = null;
+        try
+        {
+            services = Prepare(o);
+            var scene = LoadScene();
+            if (o.Headless) return RunScript(scene, o.Script!, o.OutDir!);
+            var engine = new Kivora.Engine.Hosting.Engine(scene);
+            SdlHost.Run(engine, new SdlHostOptions());
+            return 0;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine("kivora: " + OneLine(ex.Message));
+            return 1;
+        }
+        finally
+        {
+            services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    static int RunScript(Scene scene, string script, string outDir)
+    {
+        using var host = new HeadlessHost(scene);
+        var driver = new ScriptDriver(host, outDir);
+        try
+        {
+            driver.RunFile(script);
+            return 0;
+        }
+        catch (ScriptException ex)
+        {
+            Console.Error.WriteLine("kivora: " + OneLine(ex.Message));
+            return 1;
+        }
+    }
+
+    static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+}

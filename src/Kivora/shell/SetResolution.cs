@@ -1,0 +1,12 @@
+using Kivora.Engine;
+
+namespace Kivora;
+
+/// <summary>Puts the display into windowed mode when created.</summary>
+public sealed class SetResolution : MonoBehaviour
+{
+    protected override void Awake()
+    {
+        Screen.SetResolution(Screen.width, Screen.height, FullScreenMode.Windowed);
+    }
+}

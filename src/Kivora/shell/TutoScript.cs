@@ -1,0 +1,69 @@
+using Kivora.Engine;
+using Kivora.Engine.UI;
+
+namespace Kivora;
+
+/// <summary>The first-run tutorial: full-width pages leafed through by swipes until it is closed once.</summary>
+public sealed class TutoScript : MonoBehaviour
+{
+    public const float PAGE_WIDTH = 1080f;
+    public const float SLIDE_TIME = 0.15f;
+
+    public int swipeCount;
+    public GameObject[] tutoImage = Array.Empty<GameObject>();
+
+    protected override void Start()
+    {
+        var dm = DataManager.Instance;
+        if (dm != null && dm.__watchedTutorial != 0) gameObject.SetActive(false);
+        else SetTutoImage();
+    }
+
+    /// <summary>Puts the tutorial on its first page.</summary>
+    public void SetTutoImage()
+    {
+        swipeCount = 0;
+        for (int i = 0; i < tutoImage.Length; i++) tutoImage[i].transform.anchoredPosition = new Vector2(i * PAGE_WIDTH, 0);
+    }
+
+    protected override void Update()
+    {
+        var dir = SwipeManager.Instance.Direction;
+        if ((dir & SwipeManager.SwipeDirection.Right) != 0) OnSwipeRight();
+        if ((dir & SwipeManager.SwipeDirection.Left) != 0) OnSwipeLeft();
+    }
+
+    internal void OnSwipeLeft()
+    {
+        if (swipeCount >= tutoImage.Length - 1) return;
+        Mover.Slide(tutoImage, -PAGE_WIDTH, SLIDE_TIME, SwipeComplete);
+        swipeCount++;
+    }
+
+    internal void OnSwipeRight()
+    {
+        if (swipeCount <= 0) return;
+        Mover.Slide(tutoImage, PAGE_WIDTH, SLIDE_TIME, SwipeComplete);
+        swipeCount--;
+    }
+
+    /// <summary>The next-page arrow: the same as a left swipe, for a mouse.</summary>
+    public void OnClickNextBtn() => OnSwipeLeft();
+
+    /// <summary>The previous-page arrow: the same as a right swipe.</summary>
+    public void OnClickPrevBtn() => OnSwipeRight();
+
+    PanelMoveUtil Mover => GetComponent<PanelMoveUtil>() ?? gameObject.AddComponent<PanelMoveUtil>();
+
+    public void SwipeComplete() { }
+
+    /// <summary>Closes the tutorial for good.</summary>
+    public void OnClickCloseBtn()
+    {
+        var dm = DataManager.Instance;
+        if (dm != null) dm.__watchedTutorial = 1;
+        var uie = GetComponent<UIElement>();
+        if (uie != null) uie.Hide();
+        else gameObject.SetActive(false);
+    }
+}
