@@ -1,0 +1,130 @@
+using System.Text;
+using Kivora.Engine;
+using Kivora.Engine.UI;
+
+namespace Kivora;
+
+/// <summary>
+/// The dictionary screen: looks one word up through the analyser's dictionary function and lays the answer
+/// out with bold headwords and grey explanations; a tap on the answer opens the web dictionary.
+/// </summary>
+public sealed class DictionaryContent : MonoBehaviour
+{
+    public const string NOTICE = "\n※ 주의 사항\n1. 올바른 단어만 입력해 주세요.\n2. 한국어가 아닌 단어 입력시에는 언어 설정과 입력하는 언어가 동일해야 합니다.\n(예 : 영어 입력시에는 상단의 언어 설정이 영어로 설정되어야 합니다.)";
+    public const string NO_RESULT = "<b>사전 결과가 없습니다.</b>\n";
+    const string HEAD_OPEN = "<b><color=#0000a0ff>";
+    const string HEAD_CLOSE = "</color></b>\n";
+    const string GREY_OPEN = "<color=#747474>";
+    const string GREY_CLOSE = "</color>\n";
+
+    public InputField? inputField;
+    public Text? inputText;
+    public Text? resultText;
+    public GameObject? conDic;
+    public string strAtten = "";
+    public string strWord = "";
+
+    protected override void Awake()
+    {
+        if (inputField != null) inputField.onEndEdit.AddListener(_ => OnEndEditInputField());
+        strAtten = NOTICE;
+        if (resultText != null) resultText.text = strAtten;
+    }
+
+    /// <summary>The menu's dictionary entry: an empty search box with the focus.</summary>
+    public void OnClickMainMenuDic()
+    {
+        if (inputField == null) return;
+        inputField.text = "";
+        inputField.Select();
+        inputField.ActivateInputField();
+    }
+
+    /// <summary>Looks the typed word up; an empty box sends nothing.</summary>
+    public void OnClickDicSearchBtn()
+    {
+        string text = inputText != null ? inputText.text : "";
+        if (string.IsNullOrEmpty(text)) return;
+        strWord = text;
+        var pc = PageController.Instance;
+        if (pc?.uieLoading != null) pc.uieLoading.Show();
+        int utagger = AppGlobalDefines.MY_TRANS_LANG?.utagger ?? 1;
+        bool hangul = Utils.instance != null ? Utils.instance.GetIsHangul(text) : TextMeasure.IsHangul(text);
+        int srcLang = hangul ? 0 : utagger;
+        int destLang = hangul ? utagger : 0;
+        NetworkReqRes.instance?.UTatggerDicRestRequest(text, srcLang, destLang, AppGlobalDefines.MY_IP_ADDR, UTaggerDicFinishCallBack);
+    }
+
+    /// <summary>Searches unless the edit was cancelled or the keyboard lost the focus.</summary>
+    public void OnEndEditInputField()
+    {
+        var keyboard = inputField?.touchScreenKeyboard;
+        if (keyboard != null && (keyboard.status == TouchScreenKeyboard.Status.Canceled || keyboard.status == TouchScreenKeyboard.Status.LostFocus)) return;
+        OnClickDicSearchBtn();
+    }
+
+    /// <summary>Shows the answer, the no-result text or the failure popup.</summary>
+    public void UTaggerDicFinishCallBack(string[]? strData)
+    {
+        var pc = PageController.Instance;
+        if (pc?.uieLoading != null) pc.uieLoading.Hide();
+        if (strData == null || strData.Length == 0)
+        {
+            PopupScript.Instance?.PopupMessage(TranslationContent.MSG_NETWORK_ERROR);
+            if (conDic != null) conDic.SetActive(false);
+            return;
+        }
+        if (strData.Length == 1 && strData[0].Length == 0)
+        {
+            ClearResult();
+            if (resultText != null) resultText.text = NO_RESULT + strAtten;
+            return;
+        }
+        string built = BuildAnswer(strData);
+        ClearResult();
+        if (resultText != null)
+        {
+            resultText.alignment = AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE" ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            resultText.text = built;
+        }
+        if (conDic != null) conDic.SetActive(true);
+    }
+
+    /// <summary>
+    /// The answer's rich text: entries separated by one empty line, each with its headword in bold blue, its
+    /// second line plain and the rest grey; the last two positions add nothing when empty.
+    /// </summary>
+    internal static string BuildAnswer(string[] lines)
+    {
+        var sb = new StringBuilder();
+        int n = lines.Length;
+        for (int i = 0; i < n; i++)
+        {
+            string line = lines[i] ?? "";
+            if (i == 0) sb.Append(HEAD_OPEN).Append(line).Append(HEAD_CLOSE);
+            else if (i == 1) sb.Append(line).Append('\n');
+            else if (line.Length == 0) { if (i < n - 2) sb.Append('\n'); }
+            else if ((lines[i - 1] ?? "").Length == 0) sb.Append(HEAD_OPEN).Append(line).Append(HEAD_CLOSE);
+            else if ((lines[i - 2] ?? "").Length == 0) sb.Append(line).Append('\n');
+            else sb.Append(GREY_OPEN).Append(line).Append(GREY_CLOSE);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Empties the search box label and the answer and hides the answer container.</summary>
+    public void ClearResult()
+    {
+        if (inputText != null) inputText.text = "";
+        // The label mirrors the field; empty the field too so the next refresh keeps the box empty.
+        if (inputField != null) inputField.SetTextWithoutNotify("");
+        if (resultText != null) resultText.text = "";
+        if (conDic != null) conDic.SetActive(false);
+    }
+
+    /// <summary>Opens the web dictionary for the last searched word while an answer is shown.</summary>
+    public void OnClickResultText()
+    {
+        if (conDic == null || !conDic.activeSelf) return;
+        Utils.instance?.OpenKrdictUrl(AppGlobalDefines.MY_TRANS_LANG?.lang ?? "en-US", strWord);
+    }
+}

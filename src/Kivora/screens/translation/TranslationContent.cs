@@ -1,0 +1,550 @@
+using System.Collections;
+using Kivora.Engine;
+using Kivora.Engine.UI;
+
+namespace Kivora;
+
+/// <summary>
+/// The translation screen: translates the typed Korean text with the cloud translation client and analyses it
+/// sentence by sentence (named entities first, then one analyser request per sentence), showing each sentence
+/// as a tappable view that opens its detail lines.
+/// </summary>
+public sealed partial class TranslationContent : MonoBehaviour
+{
+    /// <summary>Receives a translation that another screen asked for.</summary>
+    public delegate void GetGoogleTransStrEvent(string text);
+
+    public const string MSG_NETWORK_ERROR = "네트워크 또는 서버 오류 입니다.\n잠시 후, 다시 이용해 주세요";
+    public const int MAX_INPUT_LENGTH = 300;
+    public const string TRANSLATION_PAGE = "UIE - 1 Translation_Content";
+    public const string INTRO_PAGE = "UIE - 1 Translation_Content_Intro";
+    const string GOOGLE_TEXT_PATH = "TransTextBox/TransTextBack/Text";
+    const string CONTENT_PATH = "Scroll View/Viewport/Content";
+
+    // Screen references, set by the layout.
+    public InputField? inputText;
+    public Text? textCount;
+    public GameObject? googleBox;
+    public GameObject? AnalysisResult;
+    public GameObject? transTextView;
+    public UIElement? uiephotoChoicePanel;
+    public UIElement? uieRecoding_Panel;
+
+    CloudTranslationClient? _gcTranslation;
+
+    public List<string> sentenceArray = new();
+    public List<NEData> neDataList = new();
+    public List<List<UTaggerData>>? uTaggerDataListArray;
+    public int listNum;
+    public GameObject?[]? resultTextSentence;
+    public bool[]? isSearchClickedList;
+    public GameObject[]? resultText;
+    public bool isGoogleTrans;
+    public bool learnGoogleTrans;
+    public GetGoogleTransStrEvent? getGoogleTransStrEvent;
+    public string galleryPath = "";
+    public bool isPhotoDetected;
+
+    // Every clear abandons the running analysis chain: its callbacks carry the generation they were sent in
+    // and an answer from an older one is dropped, so it never lands in the new text's views or arrays.
+    int _chainGeneration;
+    bool _started;
+
+    /// <summary>The current chain generation (tests watch it).</summary>
+    internal int ChainGeneration => _chainGeneration;
+
+    protected override void Awake() => StartUp();
+
+    /// <summary>
+    /// Subscribes to the cloud clients and the input field once. Runs when the screen first becomes active, and
+    /// also when another screen asks for a translation before this one was ever shown.
+    /// </summary>
+    void StartUp()
+    {
+        if (_started) return;
+        _started = true;
+        try
+        {
+            _gcTranslation = CloudTranslationClient.Instance;
+            _gcTranslation.TranslateSuccessEvent += TranslateSuccessEventHandler;
+            _gcTranslation.DetectLanguageSuccessEvent += DetectLanguageSuccessEventHandler;
+            _gcTranslation.GetLanguagesSuccessEvent += GetLanguagesSuccessEventHandler;
+            _gcTranslation.TranslateFailedEvent += TranslateFailedEventHandler;
+            _gcTranslation.DetectLanguageFailedEvent += DetectLanguageFailedEventHandler;
+            _gcTranslation.GetLanguagesFailedEvent += GetLanguagesFailedEventHandler;
+            _gcTranslation.ContentOutOfLengthEvent += ContentOutOfLengthEventHandler;
+            SubscribeSpeechAndVision();
+            uTaggerDataListArray = new List<List<UTaggerData>>();
+            if (inputText != null) inputText.onEndEdit.AddListener(_ => OnEndEditInputField());
+        }
+        catch (Exception ex)
+        {
+            AppLog.Line("[error]" + ex.Message);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gcTranslation != null)
+        {
+            _gcTranslation.TranslateSuccessEvent -= TranslateSuccessEventHandler;
+            _gcTranslation.DetectLanguageSuccessEvent -= DetectLanguageSuccessEventHandler;
+            _gcTranslation.GetLanguagesSuccessEvent -= GetLanguagesSuccessEventHandler;
+            _gcTranslation.TranslateFailedEvent -= TranslateFailedEventHandler;
+            _gcTranslation.DetectLanguageFailedEvent -= DetectLanguageFailedEventHandler;
+            _gcTranslation.GetLanguagesFailedEvent -= GetLanguagesFailedEventHandler;
+            _gcTranslation.ContentOutOfLengthEvent -= ContentOutOfLengthEventHandler;
+        }
+        UnsubscribeSpeechAndVision();
+    }
+
+    // The speech and photo input of this screen plugs in here.
+    partial void SubscribeSpeechAndVision();
+    partial void UnsubscribeSpeechAndVision();
+
+    static bool IsArabic => AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE";
+
+    // ---- translate ----
+
+    /// <summary>Translates and analyses the input text; an empty text does nothing.</summary>
+    public void OnClickTranslationBtn()
+    {
+        string text = inputText != null ? inputText.text : "";
+        if (string.IsNullOrEmpty(text)) return;
+        ClearTransView();
+        ShowWhite(true);
+        StartCoroutine(GoogleTranslate(text, false, null));
+        int generation = _chainGeneration;
+        var client = NetworkReqRes.instance;
+        if (client == null)
+        {
+            AppLog.Line("[error]NetworkReqRes missing");
+            return;
+        }
+        client.WiseNLURestRequest(text, (entities, sentences) =>
+        {
+            if (generation != _chainGeneration) return;
+            WiseNLUSentFinishCallBack(entities, sentences);
+        });
+    }
+
+    /// <summary>Translates unless the keyboard was cancelled or lost the focus.</summary>
+    public void OnEndEditInputField()
+    {
+        var keyboard = inputText?.touchScreenKeyboard;
+        if (keyboard == null) return;
+        if (keyboard.status == TouchScreenKeyboard.Status.Canceled || keyboard.status == TouchScreenKeyboard.Status.LostFocus) return;
+        OnClickTranslationBtn();
+    }
+
+    /// <summary>Keeps the counter and cuts the text back to 300 characters.</summary>
+    public void OnClickInputText()
+    {
+        if (inputText == null) return;
+        string text = inputText.text;
+        int measure = Utils.instance != null ? Utils.instance.GetStringLength(text, "ASCII") : text.Length;
+        if (measure <= MAX_INPUT_LENGTH)
+        {
+            if (textCount != null) textCount.text = measure + " / " + MAX_INPUT_LENGTH;
+            return;
+        }
+        // The shortened text notifies again, so this runs until the text fits.
+        inputText.text = text.Substring(0, text.Length - 1);
+    }
+
+    /// <summary>Sends one translation request; the result goes to the screen or, for another screen, to <paramref name="callBack"/>.</summary>
+    public IEnumerator GoogleTranslate(string inputText, bool isLearn, GetGoogleTransStrEvent? callBack)
+    {
+        StartUp();
+        getGoogleTransStrEvent = callBack;
+        learnGoogleTrans = isLearn;
+        var request = new TranslationRequest
+        {
+            q = inputText,
+            source = "KO",
+            target = TargetLanguage(AppGlobalDefines.MY_TRANS_LANG?.lang),
+            format = "text",
+            model = "nmt",
+        };
+        (_gcTranslation ?? CloudTranslationClient.Instance).Translate(request);
+        yield return null;
+    }
+
+    /// <summary>The translation target: the tag's first two letters, "mn" for Mongolian.</summary>
+    internal static string TargetLanguage(string? lang)
+    {
+        string l = lang ?? "en";
+        string two = l.Length >= 2 ? l.Substring(0, 2) : l;
+        return two == "mo" ? "mn" : two;
+    }
+
+    /// <summary>Waits one frame, puts the text into the field and translates it.</summary>
+    public IEnumerator TranslationAction(string transText)
+    {
+        yield return null;
+        if (inputText != null) inputText.text = transText;
+        OnClickTranslationBtn();
+    }
+
+    public void TranslateSuccessEventHandler(TranslationResponse response)
+    {
+        var list = response?.data?.translations;
+        if (list == null || list.Count == 0) return;
+        if (learnGoogleTrans && getGoogleTransStrEvent != null)
+        {
+            var joined = new System.Text.StringBuilder();
+            foreach (var t in list) joined.Append(t.translatedText).Append(' ');
+            var callBack = getGoogleTransStrEvent;
+            getGoogleTransStrEvent = null;
+            callBack(joined.ToString());
+        }
+        else
+        {
+            if (googleBox != null) googleBox.SetActive(true);
+            var label = GoogleText;
+            if (label != null)
+            {
+                label.alignment = IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+                var sb = new System.Text.StringBuilder(label.text);
+                foreach (var t in list) sb.Append(t.translatedText).Append(' ');
+                label.text = sb.ToString();
+            }
+            isGoogleTrans = true;
+            StartCoroutine(ContentSizeFilterOnOff());
+        }
+        learnGoogleTrans = false;
+    }
+
+    public void TranslateFailedEventHandler(string value)
+    {
+        isGoogleTrans = false;
+        AppLog.Line("TranslateFailedEventHandler : " + value);
+    }
+
+    void DetectLanguageSuccessEventHandler(DetectionResponse response) { }
+    void GetLanguagesSuccessEventHandler(LanguagesResponse response) { }
+    void DetectLanguageFailedEventHandler(string value) { }
+    void GetLanguagesFailedEventHandler(string value) { }
+    void ContentOutOfLengthEventHandler() { }
+
+    Text? GoogleText => googleBox != null ? googleBox.transform.Find(GOOGLE_TEXT_PATH)?.gameObject.GetComponent<Text>() : null;
+
+    // ---- analysis chain ----
+
+    /// <summary>Keeps the sentences and entities and starts the analysis with the first sentence.</summary>
+    public void WiseNLUSentFinishCallBack(List<NEData> listData, List<string> sentenceList)
+    {
+        if (sentenceList == null || sentenceList.Count == 0) return;
+        neDataList = listData ?? new List<NEData>();
+        sentenceArray = sentenceList;
+        isSearchClickedList = Enumerable.Repeat(true, sentenceList.Count).ToArray();
+        resultTextSentence = new GameObject?[sentenceList.Count];
+        listNum = 0;
+        WiseNLUSentFinishCallBack();
+    }
+
+    /// <summary>Sends the analysis request for sentence <see cref="listNum"/>.</summary>
+    public void WiseNLUSentFinishCallBack()
+    {
+        var client = NetworkReqRes.instance;
+        if (client == null || listNum >= sentenceArray.Count) return;
+        int generation = _chainGeneration;
+        client.UTatggerRestRequest(sentenceArray[listNum], AppGlobalDefines.MY_TRANS_LANG?.utagger ?? 1, AppGlobalDefines.MY_IP_ADDR,
+            data =>
+            {
+                if (generation != _chainGeneration) return;
+                UTaggerArrayFinishCallBack(data);
+            });
+    }
+
+    /// <summary>One sentence's analysis: its view, then the next sentence or the layout pass.</summary>
+    public void UTaggerArrayFinishCallBack(List<UTaggerData>? listData)
+    {
+        if (listData == null)
+        {
+            ShowWhite(false);
+            PopupScript.Instance?.PopupMessage(MSG_NETWORK_ERROR);
+            listNum = 0;
+            return;
+        }
+        uTaggerDataListArray ??= new List<List<UTaggerData>>();
+        uTaggerDataListArray.Add(listData);
+        var parser = TransResultParser.instance;
+        string text = parser == null ? ""
+            : listData.Count >= 1 ? parser.GetUtaggerNeTransText(listData, neDataList)
+            : parser.GetUTaggerTransText(listData);
+        CreateTransResultScentenceView(text);
+        if (listNum < sentenceArray.Count - 1)
+        {
+            listNum++;
+            WiseNLUSentFinishCallBack();
+        }
+        else
+        {
+            listNum = 0;
+            StartCoroutine(ContentSizeFilterOnOff());
+        }
+    }
+
+    /// <summary>Clones the sentence-view template for sentence <see cref="listNum"/> and shows <paramref name="strDataList"/> in it.</summary>
+    public void CreateTransResultScentenceView(string strDataList)
+    {
+        if (AnalysisResult == null) return;
+        var template = AnalysisResult.transform.Find("TransResult");
+        if (template == null)
+        {
+            AppLog.Line("[error]TransResult template missing");
+            return;
+        }
+        var view = Instantiate(template.gameObject, AnalysisResult.transform);
+        view.name = "TransResult_" + listNum;
+        view.transform.SetAsLastSibling();
+        if (resultTextSentence != null && listNum < resultTextSentence.Length) resultTextSentence[listNum] = view;
+
+        int k = listNum;
+        var tappable = view.transform.GetChild(0).GetChild(0).GetChild(1);
+        var button = tappable.gameObject.GetComponent<Button>();
+        if (button != null) button.onClick.AddListener(() => OnClickResultText(k));
+        var label = tappable.gameObject.GetComponent<Text>() ?? tappable.gameObject.GetComponentInChildren<Text>(true);
+        if (label != null)
+        {
+            label.text = strDataList;
+            label.alignment = TextAnchor.LowerLeft;
+        }
+        view.transform.localScale = Vector3.one;
+        view.SetActive(true);
+        SetEntityLegend(neDataList != null && neDataList.Count > 0);
+    }
+
+    void SetEntityLegend(bool show)
+    {
+        var analysisText = AnalysisResult != null ? AnalysisResult.transform.Find("Analysis_Text") : null;
+        if (analysisText != null && analysisText.childCount > 0) analysisText.GetChild(0).gameObject.SetActive(show);
+    }
+
+    /// <summary>First tap builds the sentence's detail lines; later taps show or hide them.</summary>
+    public void OnClickResultText(int num)
+    {
+        var view = resultTextSentence != null && num >= 0 && num < resultTextSentence.Length ? resultTextSentence[num] : null;
+        if (view == null || isSearchClickedList == null) return;
+        var indicator = view.transform.GetChild(0).GetChild(0).GetChild(0).GetChild(0);
+        var details = view.transform.GetChild(1).gameObject;
+        if (isSearchClickedList[num])
+        {
+            var words = uTaggerDataListArray != null && num < uTaggerDataListArray.Count ? uTaggerDataListArray[num] : new List<UTaggerData>();
+            var lines = TransResultParser.instance?.GetUTaggerNeTransDetailText(words) ?? new List<string>();
+            CreateTransResultView(lines, num);
+            indicator.localEulerAngles = new Vector3(0, 0, -90);
+            isSearchClickedList[num] = false;
+        }
+        else
+        {
+            bool wasVisible = details.activeSelf;
+            details.SetActive(!wasVisible);
+            indicator.localEulerAngles = new Vector3(0, 0, wasVisible ? 0 : -90);
+        }
+        StartCoroutine(ContentSizeFilterOnOff());
+    }
+
+    /// <summary>Builds one detail line per entry of <paramref name="strDataList"/> in sentence view <paramref name="num"/>.</summary>
+    public void CreateTransResultView(List<string> strDataList, int num)
+    {
+        if (strDataList == null || strDataList.Count == 0) return;
+        var view = resultTextSentence?[num];
+        if (view == null) return;
+        var container = view.transform.GetChild(1);
+        var template = container.GetChild(0).gameObject;
+        resultText = new GameObject[strDataList.Count];
+        for (int i = 0; i < strDataList.Count; i++)
+        {
+            var line = Instantiate(template, container);
+            line.name = "DetailLine_" + i;
+            line.transform.SetAsLastSibling();
+            resultText[i] = line;
+            var label = line.transform.GetChild(1).gameObject.GetComponent<Text>();
+            if (label != null)
+            {
+                label.text = strDataList[i];
+                label.alignment = DetailLineAlignment(strDataList[i], IsArabic);
+                BindDetailLine(line, label);
+            }
+            line.transform.localScale = Vector3.one;
+            line.SetActive(true);
+        }
+        container.gameObject.SetActive(true);
+    }
+
+    /// <summary>Lower left, except for Arabic: lower right unless the part after the first ':' holds Hangul.</summary>
+    internal static TextAnchor DetailLineAlignment(string line, bool arabic)
+    {
+        if (!arabic) return TextAnchor.LowerLeft;
+        var pieces = line.Split(':');
+        return pieces.Length >= 2 && TextMeasure.IsHangul(pieces[1]) ? TextAnchor.LowerLeft : TextAnchor.LowerRight;
+    }
+
+    // The detail line's controls get its own text element, so they are bound when the line is built.
+    void BindDetailLine(GameObject line, Text label)
+    {
+        var dic = line.transform.Find("BtnDic")?.gameObject.GetComponent<Button>();
+        if (dic != null) dic.onClick.AddListener(() => OnClickResultTextDetail(label));
+        var add = line.transform.Find("BtnAdd")?.gameObject.GetComponent<Button>();
+        if (add != null) add.onClick.AddListener(() => OnClickAddWordBookBtn(label));
+    }
+
+    /// <summary>Opens the web dictionary for the detail line's word.</summary>
+    public void OnClickResultTextDetail(Text str)
+    {
+        string word = WordBeforeColonAndParen(str.text);
+        Utils.instance?.OpenKrdictUrl(AppGlobalDefines.MY_TRANS_LANG?.lang ?? "en-US", word);
+    }
+
+    /// <summary>Adds the detail line's word to the word book by the add protocol.</summary>
+    public void OnClickAddWordBookBtn(Text str)
+    {
+        string word = Utils.GetWordFromDetailLine(str.text);
+        var utils = Utils.instance;
+        if (utils == null) return;
+        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+    }
+
+    /// <summary>The text before the first ':' and of that before the first '('; nothing trimmed.</summary>
+    internal static string WordBeforeColonAndParen(string? line)
+    {
+        string s = line ?? "";
+        int colon = s.IndexOf(':');
+        if (colon >= 0) s = s.Substring(0, colon);
+        int paren = s.IndexOf('(');
+        if (paren >= 0) s = s.Substring(0, paren);
+        return s;
+    }
+
+    // ---- layout pass, clearing, back ----
+
+    /// <summary>Lets the scroll content take the containers' new sizes, under the white overlay.</summary>
+    public IEnumerator ContentSizeFilterOnOff()
+    {
+        _passesRunning++;
+        try
+        {
+            foreach (var step in LayoutPassSteps()) yield return step;
+        }
+        finally
+        {
+            _passesRunning = Math.Max(0, _passesRunning - 1);
+        }
+    }
+
+    int _passesRunning;
+
+    protected override void OnDisable()
+    {
+        // A pass stopped with the page would never hide the overlay.
+        if (_passesRunning > 0) ShowWhite(false);
+        _passesRunning = 0;
+    }
+
+    IEnumerable<object?> LayoutPassSteps()
+    {
+        ShowWhite(true);
+        var content = transform.Find(CONTENT_PATH);
+        if (content is RectTransform rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+        SetContainers(false, false);
+        yield return new WaitForSeconds(0.1f);
+        SetContainers(isGoogleTrans, true);
+        yield return new WaitForSeconds(0.1f);
+        SetContainers(false, false);
+        yield return new WaitForSeconds(0.1f);
+        SetContainers(isGoogleTrans, true);
+        yield return new WaitForSeconds(0.1f);
+        ShowWhite(false);
+    }
+
+    void SetContainers(bool google, bool analysis)
+    {
+        if (googleBox != null) googleBox.SetActive(google);
+        if (AnalysisResult != null) AnalysisResult.SetActive(analysis);
+    }
+
+    static void ShowWhite(bool show)
+    {
+        var white = PageController.Instance?.uieLoadingTempWhite;
+        if (white == null) return;
+        if (show) white.Show();
+        else white.Hide();
+    }
+
+    /// <summary>Clears the results and the input field.</summary>
+    public void ClickBtnX()
+    {
+        ClearTransView();
+        if (inputText != null) inputText.text = "";
+    }
+
+    /// <summary>Removes all results and abandons a running analysis chain.</summary>
+    public void ClearTransView()
+    {
+        _chainGeneration++;
+        listNum = 0;
+        uTaggerDataListArray?.Clear();
+        if (transTextView != null && transTextView.transform.childCount > 1)
+        {
+            var t = transTextView.transform.GetChild(1).gameObject.GetComponent<Text>();
+            if (t != null) t.text = "";
+        }
+        var google = GoogleText;
+        if (google != null) google.text = "";
+        if (googleBox != null) googleBox.SetActive(false);
+        SetEntityLegend(false);
+        if (resultTextSentence != null)
+            foreach (var view in resultTextSentence)
+                if (view != null) Destroy(view);
+        // Views of an abandoned chain are not in the slots yet only when built after the last clear; sweep them too.
+        if (AnalysisResult != null)
+            foreach (Transform child in AnalysisResult.transform.children.ToArray())
+                if (child.gameObject.name.StartsWith("TransResult_", StringComparison.Ordinal)) Destroy(child.gameObject);
+        resultTextSentence = null;
+        resultText = null;
+    }
+
+    /// <summary>Returns to the intro page; the input text stays.</summary>
+    public void OnClickTopMenuBackBtn()
+    {
+        ClearTransView();
+        // An abandoned chain or a layout pass cut short by hiding the page would leave the overlay up.
+        ShowWhite(false);
+        var pc = PageController.Instance;
+        if (pc != null)
+        {
+            if (pc.topMenu != null) pc.topMenu.transform.anchoredPosition = new Vector2(0, -130);
+            pc.ActiveTopMenuBackBtn(false);
+        }
+        var pages = PageParent;
+        if (pages != null)
+        {
+            Show(pages.Find(INTRO_PAGE), true);
+            Show(pages.Find(TRANSLATION_PAGE), false);
+        }
+    }
+
+    /// <summary>The parent of the translation page, which also holds the intro page.</summary>
+    Transform? PageParent
+    {
+        get
+        {
+            var page = transform.parent?.parent;
+            return page?.parent;
+        }
+    }
+
+    internal static void Show(Transform? page, bool show)
+    {
+        if (page == null) return;
+        var uie = page.gameObject.GetComponent<UIElement>();
+        if (uie != null)
+        {
+            if (show) uie.Show();
+            else uie.Hide();
+        }
+        else page.gameObject.SetActive(show);
+    }
+}
