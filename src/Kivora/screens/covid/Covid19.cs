@@ -1,0 +1,137 @@
+using Kivora.Engine;
+using Kivora.Engine.UI;
+
+namespace Kivora;
+
+/// <summary>
+/// The Covid-19 screen: forty words (each with a word book button) and eight sentences, every one with its
+/// translation into the learner's language. Two tabs switch the lists; a list is built each time it is chosen.
+/// </summary>
+public sealed class Covid19 : MonoBehaviour
+{
+    public const string WORD_TAB = "TitleBtnBox/WordBtn";
+    public const string SENTENCE_TAB = "TitleBtnBox/SentenceBtn";
+    public const string TEXT_BOX = "TextAddWordBox/TextBox";
+    public const string ADD_BUTTON = "TextAddWordBox/AddWordBtn";
+
+    public string[,] wordList = Covid19Tables.Words;
+    public string[,] sentenceList = Covid19Tables.Sentences;
+    /// <summary>The list container: child 0 the word-row template, child 1 the sentence-row template.</summary>
+    public GameObject? content;
+    public List<GameObject> contentList = new();
+    public int selectNum;
+    /// <summary>Element 0 is the look of the chosen tab, element 1 the look of the other one.</summary>
+    public Sprite?[] titleBtnImg = new Sprite?[2];
+    /// <summary>Label colours of the chosen and the other tab, so the label stays readable on either look.</summary>
+    public Color[] titleTextColor = { Color.white, new(0x1F / 255f, 0x24 / 255f, 0x30 / 255f, 1) };
+
+    /// <summary>Chooses a tab (0 words, anything else sentences) and builds its list.</summary>
+    public void OnClickTitleBtn(int index)
+    {
+        selectNum = index;
+        if (index == 0)
+        {
+            SetTabLook(WORD_TAB, 0);
+            SetTabLook(SENTENCE_TAB, 1);
+            CreateWordList();
+        }
+        else
+        {
+            SetTabLook(WORD_TAB, 1);
+            SetTabLook(SENTENCE_TAB, 0);
+            CreateSentenceList();
+        }
+    }
+
+    void SetTabLook(string path, int look)
+    {
+        var tab = transform.Find(path);
+        if (tab == null) return;
+        var image = tab.GetComponent<Image>();
+        if (image != null && look < titleBtnImg.Length) image.sprite = titleBtnImg[look];
+        var label = tab.GetComponentInChildren<Text>(true);
+        if (label != null && look < titleTextColor.Length) label.color = titleTextColor[look];
+    }
+
+    public void CreateWordList()
+    {
+        ClearWordSentenceList();
+        for (int r = 0; r < wordList.GetLength(0); r++)
+        {
+            var row = CreateRow(0, wordList, r);
+            if (row == null) return;
+            string word = wordList[r, 0];
+            var add = row.transform.Find(ADD_BUTTON)?.GetComponent<Button>();
+            add?.onClick.AddListener(() => OnClickAddWordBookBtn(word));
+        }
+    }
+
+    public void CreateSentenceList()
+    {
+        ClearWordSentenceList();
+        for (int r = 0; r < sentenceList.GetLength(0); r++)
+            if (CreateRow(1, sentenceList, r) == null) return;
+    }
+
+    /// <summary>A copy of template <paramref name="templateIndex"/> filled with row <paramref name="r"/>; null without a template.</summary>
+    GameObject? CreateRow(int templateIndex, string[,] table, int r)
+    {
+        if (content == null || content.transform.childCount <= templateIndex)
+        {
+            AppLog.Line("Covid19: the list has no row template " + templateIndex);
+            return null;
+        }
+        var template = content.transform.GetChild(templateIndex).gameObject;
+        var row = Instantiate(template, content.transform);
+        row.transform.SetAsLastSibling();
+        var box = row.transform.Find(TEXT_BOX);
+        if (box != null && box.childCount > 1)
+        {
+            var korean = box.GetChild(0).GetComponent<Text>();
+            if (korean != null) korean.text = table[r, 0];
+            var translation = box.GetChild(1).GetComponent<Text>();
+            if (translation != null)
+            {
+                var lang = AppGlobalDefines.MY_TRANS_LANG;
+                translation.alignment = lang?.lang == "ar-AE" ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+                translation.text = table[r, GetLangIndex(lang?.nation)];
+            }
+        }
+        row.transform.localScale = Vector3.one;
+        row.SetActive(true);
+        contentList.Add(row);
+        return row;
+    }
+
+    public void ClearWordSentenceList()
+    {
+        foreach (var row in contentList)
+            if (row != null) Destroy(row);
+        contentList.Clear();
+    }
+
+    /// <summary>Adds <paramref name="word"/> to the word book with the usual popups.</summary>
+    public void OnClickAddWordBookBtn(string word)
+    {
+        var utils = Utils.instance;
+        if (utils == null) return;
+        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+    }
+
+    /// <summary>The table column of a language's <c>nation</c> code; 0 (Korean) for none or an unknown code.</summary>
+    public int GetLangIndex(string? nation) => nation switch
+    {
+        "mon" => 1,
+        "rus" => 2,
+        "vie" => 3,
+        "spa" => 4,
+        "ara" => 5,
+        "eng" => 6,
+        "ind" => 7,
+        "jpn" => 8,
+        "chn" => 9,
+        "tha" => 10,
+        "fra" => 11,
+        _ => 0,
+    };
+}

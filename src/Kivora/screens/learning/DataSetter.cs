@@ -1,0 +1,161 @@
+using Kivora.Engine;
+using Kivora.Engine.UI;
+
+namespace Kivora;
+
+/// <summary>
+/// Fills the unit page (twenty vocabulary buttons), the quiz page (seven questions) and the lesson page from the
+/// current unit of <see cref="DataManager"/>. Lives on the unit page's button grid: its children 0 to 19 are the
+/// vocabulary buttons (child 0 the icon, child 1 the word).
+/// </summary>
+public sealed class DataSetter : MonoBehaviour
+{
+    public const int ITEM_COUNT = 20;
+    public const int QUESTION_COUNT = 7;
+    public const int OPTION_COUNT = 4;
+    public const string VOC_ICON_PATH = "Images/UI/2/Icon_Unit_";
+    const string OPTION_INDENT = "       ";
+
+    /// <summary>The object last created.</summary>
+    public static DataSetter? Instance;
+
+    /// <summary>Unit subjects, index = unit number − 1.</summary>
+    public string[] strSubject =
+    {
+        "자기소개", "위치", "장소", "일상생활", "물건사기", "교통", "가족",
+        "외모", "주말", "음식", "날씨와 계절", "기분과 감정", "여행", "병원",
+    };
+
+    public Text? txtVoc;
+    public Text? txtVoc2;
+    public Text? txtTalk1;
+    public Text? txtTalk2;
+    public Text? txtStc1;
+    public Text? txtStc2;
+    public Text? txtStc3;
+    public GameObject?[] arrQuestionGameObj = new GameObject?[QUESTION_COUNT];
+    public RectTransform? rtContentQ;
+
+    protected override void Awake() => Instance = this;
+
+    internal static void ResetForTests() => Instance = null;
+
+    /// <summary>Makes <paramref name="num"/> (1 to 14) the current unit.</summary>
+    public void OnClickVocButton(int num) => DataManager.unitNum = num;
+
+    /// <summary>Puts the current unit's twenty icons and words on the vocabulary buttons.</summary>
+    public void LearnDataSetterD2(int unitNum)
+    {
+        int unit = DataManager.unitNum;
+        var items = UnitItems(unit);
+        if (items == null) return;
+        for (int i = 0; i < ITEM_COUNT && i < transform.childCount && i < items.Count; i++)
+        {
+            var button = transform.GetChild(i);
+            var item = items[i];
+            var icon = button.childCount > 0 ? button.GetChild(0).GetComponent<Image>() : null;
+            // A missing picture leaves the icon empty; the rest of the page is still filled.
+            if (icon != null) icon.sprite = LoadSprite(VOC_ICON_PATH + unit + "/" + item.vocabulary);
+            var word = button.childCount > 1 ? button.GetChild(1).GetComponent<Text>() : null;
+            if (word != null) word.text = item.vocabulary ?? "";
+        }
+    }
+
+    /// <summary>Puts the current unit's seven question pictures and their options on the quiz page, shown from its top.</summary>
+    public void QuestionDataSetterD2(int unitNum)
+    {
+        int unit = DataManager.unitNum;
+        var questions = UnitQuestions(unit);
+        if (questions != null)
+        {
+            for (int q = 0; q < QUESTION_COUNT && q < arrQuestionGameObj.Length && q < questions.Count; q++)
+            {
+                var panel = arrQuestionGameObj[q];
+                if (panel == null) continue;
+                var question = questions[q];
+                var pt = panel.transform;
+                if (pt.childCount > 1 && pt.GetChild(1).GetComponent<Image>() is { } picture)
+                {
+                    var sprite = LoadSprite(AppGlobalDefines.LEARN_CONTENT_PATH + unit + "/Images/" + (q + 1));
+                    picture.sprite = sprite;
+                    if (sprite != null) picture.rectTransform.sizeDelta = sprite.size;
+                }
+                if (pt.childCount > 2)
+                {
+                    var options = pt.GetChild(2);
+                    for (int k = 0; k < OPTION_COUNT && k < options.childCount; k++)
+                    {
+                        var label = options.GetChild(k).GetComponent<Text>();
+                        string? example = question.example != null && k < question.example.Length ? question.example[k] : null;
+                        if (label != null) label.text = OPTION_INDENT + example;
+                    }
+                }
+            }
+        }
+        if (rtContentQ != null)
+        {
+            var p = rtContentQ.localPosition;
+            rtContentQ.localPosition = new Vector3(p.x, 0, p.z);
+        }
+    }
+
+    /// <summary>Fills the lesson page for item <paramref name="btnNum"/> (1 to 20) of the current unit.</summary>
+    public void LearnDataSetterD3(int btnNum)
+    {
+        int unit = DataManager.unitNum;
+        var items = UnitItems(unit);
+        if (items == null || btnNum < 1 || btnNum > items.Count)
+        {
+            AppLog.Line($"LearnDataSetterD3: no item {btnNum} in unit {unit}");
+            return;
+        }
+        var item = items[btnNum - 1];
+        string subject = unit >= 1 && unit <= strSubject.Length ? strSubject[unit - 1] : "";
+        SetText(txtVoc, subject + " > " + item.vocabulary);
+        SetText(txtVoc2, item.vocabulary);
+        SetText(txtTalk1, "가 : " + At(item.talk, 0));
+        SetText(txtTalk2, "나 : " + At(item.talk, 1));
+        SetText(txtStc1, At(item.sentence, 0));
+        SetText(txtStc2, At(item.sentence, 1));
+        SetText(txtStc3, At(item.sentence, 2));
+    }
+
+    static string At(string?[]? arr, int i) => arr != null && i < arr.Length ? arr[i] ?? "" : "";
+
+    static void SetText(Text? label, string? text)
+    {
+        if (label != null) label.text = text ?? "";
+    }
+
+    static List<LearnContent>? UnitItems(int unit)
+    {
+        var dm = DataManager.Instance;
+        if (dm == null || unit < 1 || unit > dm.listListLearn.Count)
+        {
+            AppLog.Line($"DataSetter: unit {unit} is not loaded");
+            return null;
+        }
+        return dm.listListLearn[unit - 1];
+    }
+
+    static List<Question>? UnitQuestions(int unit)
+    {
+        var dm = DataManager.Instance;
+        if (dm == null || unit < 1 || unit > dm.listListQuest.Count)
+        {
+            AppLog.Line($"DataSetter: unit {unit} is not loaded");
+            return null;
+        }
+        return dm.listListQuest[unit - 1];
+    }
+
+    static Sprite? LoadSprite(string path)
+    {
+        try { return Resources.Load<Sprite>(path); }
+        catch (Exception ex)
+        {
+            AppLog.Line("DataSetter: " + path + ": " + ex.Message);
+            return null;
+        }
+    }
+}
