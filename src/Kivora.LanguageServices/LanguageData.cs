@@ -27,7 +27,7 @@ public sealed class LanguageData
         Glossary = Glossary.Load(Path.Combine(dir, "Lexicon"));
         Gazetteer = Gazetteer.Load(Path.Combine(dir, "Gazetteer"));
         Analyser = new Analyser(Lexicon, properNouns: Gazetteer.Names.Where(n => !n.Contains(' ')));
-        Entities = new EntityRecognizer(Gazetteer);
+        Entities = new EntityRecognizer(Gazetteer, w => Lexicon.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN")));
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
         Translator = new Translator(Memory, Analyser, Glossary);
         Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);

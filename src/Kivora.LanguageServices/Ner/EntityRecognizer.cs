@@ -9,8 +9,18 @@ public sealed record Entity(string Text, string Type, int Begin, int End);
 public sealed partial class EntityRecognizer
 {
     readonly Gazetteer _gaz;
+    readonly Func<string, bool> _isCommonWord;
 
-    public EntityRecognizer(Gazetteer gazetteer) => _gaz = gazetteer;
+    /// <param name="isCommonWord">true for ordinary words (not names), so that 경기 (a match) or 국회 (surname 국?)
+    /// are not taken for names</param>
+    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null)
+    {
+        _gaz = gazetteer;
+        _isCommonWord = isCommonWord ?? (_ => false);
+    }
+
+    // Syllables common in Korean given names; a surname plus two of these, alone before a particle, is a name.
+    const string GivenSyllables = "민수영지현준서연우진희은혜성재동정훈호석경숙미선윤태용철상종근기규원주승하명옥순자환식범혁빈건한인일욱광남길란화아나예다슬솔유채소율린도형익찬열웅보배효덕봉창병만신춘택훈섭관곤애향금영령홍량완혜";
 
     // Two-syllable surnames first so 남궁민 is 남궁 + 민.
     static readonly string[] Surnames =
@@ -34,28 +44,34 @@ public sealed partial class EntityRecognizer
     ];
 
     static readonly HashSet<string> SurnameSet = new(Surnames, StringComparer.Ordinal);
+    static readonly HashSet<string> CommonSurnames = ["김", "박", "최", "정", "강", "조", "윤", "장", "임", "오", "서", "권", "황", "안", "송", "류", "홍", "문", "양", "손", "배", "백", "허", "노", "곽", "남궁", "황보", "제갈", "선우"];
 
     const string Num = @"(?:\d+(?:[,.]\d+)*(?:\s?[만억천조](?:\s?\d+(?:,\d+)*)?)*\s?[만억천조]?)";
-    const string Native = "(?:한|두|세|네|다섯|여섯|일곱|여덟|아홉|열|열한|열두|스무|스물|서른|마흔|쉰|예순|일흔|여든|아흔|수십|수백|수천|수만|몇|몇십|몇백)";
-    const string Counter = "(?:개국|개월|개사|개|명|원|달러|엔|위안|유로|파운드|세|살|킬로그램|kg|㎏|킬로미터|km|㎞|미터|m|센티미터|cm|㎝|밀리미터|mm|%|퍼센트|배|위|등|번째|번|차례|건|곳|채|대|권|마리|병|잔|층|점|골|승|패|표|톤|회|호|가지|인분|가구|세대|평|㎡|리터|ℓ|칼로리|kcal|포인트|타수|홈런|안타|경기|라운드|주년|도|℃|부|장|편|쪽|페이지|명분|석|척|벌|켤레|송이|그루|봉지|조각|바퀴|걸음|표차|득점|실점|점차|연승|연패|개교|학년|기|차|분의)";
+    const string Native = "(?:두세|두어|서너|너댓|대여섯|한두|한|두|세|네|다섯|여섯|일곱|여덟|아홉|열|열한|열두|스무|스물|서른|마흔|쉰|예순|일흔|여든|아흔|수십|수백|수천|수만|몇|몇십|몇백)";
+    // Longest first, so 세대 is not read as 세 + 대.
+    const string Counter = "(?:킬로그램|킬로미터|센티미터|밀리미터|kcal|파운드|퍼센트|칼로리|포인트|라운드|페이지|언더파|오버파|세대|세트|차전|개국|개월|개사|달러|위안|유로|kg|km|미터|cm|mm|번째|차례|마리|가지|인분|가구|리터|타수|홈런|안타|경기|주년|명분|켤레|송이|그루|봉지|조각|바퀴|걸음|표차|득점|실점|점차|연승|연패|개교|학년|분의|마디|군데|시즌|이닝|회말|회초|년생|개|명|원|엔|세|살|㎏|㎞|m|㎝|%|배|위|등|번|건|곳|채|대|권|병|잔|층|점|골|승|패|표|톤|회|호|평|㎡|ℓ|도|℃|부|장|편|쪽|석|척|벌|기|차|강|단|급|탄|화|심|인|人|루|불|줄|곡|통|알|득|타)";
 
-    [GeneratedRegex(@"(?<![\d가-힣])(?:(?:지난|올|오는|작|내|이번|다음)\s?)?" + Num + @"년(?:\s?" + Num + @"월)?(?:\s?" + Num + @"일)?(?:\s?\(?[월화수목금토일]요일\)?|\s?\([월화수목금토일]\))?(?:\s?(?:전|후|동안|간|만에|초|말|대|께|쯤|경))?", RegexOptions.CultureInvariant, 200)]
+    [GeneratedRegex(@"(?<![\d가-힣])(?:(?:지난|올|오는|작|내|이번|다음)\s?)?" + Num + @"년(?:\s?" + Num + @"월)?(?:\s?" + Num + @"일)?(?:\s?\(?[월화수목금토일]요일\)?|\s?\([월화수목금토일]\))?(?:\s?(?:전|후|동안|만에|초|말|대|중반|후반|전반))?|(?<![\d가-힣.,])(?:19|20)\d\d(?![\d.,]|\s?[년월일시분명개원%])", RegexOptions.CultureInvariant, 200)]
     private static partial Regex YearRx();
 
-    [GeneratedRegex(@"(?<![\d가-힣])(?:(?:지난|오는|이번|다음)\s?)?" + Num + @"월(?:\s?" + Num + @"일)?(?:\s?\(?[월화수목금토일]요일\)?|\s?\([월화수목금토일]\))?(?:\s?(?:초|말|중순|하순|상순|께|쯤|경))?", RegexOptions.CultureInvariant, 200)]
+    [GeneratedRegex(@"(?<![\d가-힣])(?:(?:지난|오는|이번|다음)\s?)?" + Num + @"월(?:\s?" + Num + @"일)?(?:\s?\(?[월화수목금토일]요일\)?|\s?\([월화수목금토일]\))?(?:\s?(?:초|말|중순|하순|상순))?", RegexOptions.CultureInvariant, 200)]
     private static partial Regex MonthRx();
 
     [GeneratedRegex(@"(?<![\d가-힣])(?:(?:지난|오는)\s?)?\d+일(?:\s?\(?[월화수목금토일]요일\)?|\s?\([월화수목금토일]\))?(?:\s?(?:전|후|동안|간|만에|째))?(?![가-힣]*[분시])", RegexOptions.CultureInvariant, 200)]
     private static partial Regex DayRx();
 
-    [GeneratedRegex(@"(?<![\d가-힣])(?:" + Num + @"(?:년대|세기|개월(?:\s?(?:동안|간|만에|전|후))?|주(?:일)?(?:\s?(?:동안|간|만에|전|후))|년간|일간))|(?<![가-힣])(?:" + Native + @"\s?(?:달|해)(?:\s?(?:동안|만에|전|후))?)|(?<![가-힣])(?:오늘|어제|내일|모레|그제|그저께|올해|작년|내년|재작년|지난해|지난달|지난주|이번 주|이번 달|다음 주|다음 달|다음날|이튿날|전날|당일|이날|주말|평일|연말|연초|연휴|상반기|하반기|새해|설날|추석|크리스마스|하루|이틀|사흘|나흘|닷새|엿새|이레|열흘|보름|[월화수목금토일]요일|매일|매년|매주|매달|한때|요즘|최근)(?![가-힣]*[가-힣]{3})", RegexOptions.CultureInvariant, 200)]
+    [GeneratedRegex(@"(?<![\d가-힣])(?:" + Num + @"(?:년대|세기|개월(?:\s?(?:동안|간|만에|전|후))?|주(?:일)?(?:\s?(?:동안|간|만에|전|후))|년간|일간))|(?<![가-힣])(?:" + Native + @"\s?(?:달|해)(?:\s?(?:동안|만에|전|후))?)|(?<![가-힣])(?:오늘|어제|내일|모레|그제|그저께|올해|작년|내년|재작년|지난해|지난달|지난주|이번 주|이번 달|다음 주|다음 달|다음날|이튿날|전날|당일|이날|주말|평일|연말|연초|연휴|상반기|하반기|새해|설날|추석|크리스마스|하루|이틀|사흘|나흘|닷새|엿새|이레|열흘|보름|일주일|한 달|[월화수목금토일]요일)(?:간|동안| 동안)?(?=[^가-힣]|$|(?:에|에는|에도|부터|까지|마다|의|도|은|는|이|가|을|를|엔|만에|째)(?:[^가-힣]|$))", RegexOptions.CultureInvariant, 200)]
     private static partial Regex DateWordRx();
 
-    [GeneratedRegex(@"(?<![가-힣\d])(?:(?:오전|오후|새벽|아침|낮|저녁|밤|전반|후반|연장)\s?)?" + Num + @"시(?:\s?" + Num + @"분)?(?:\s?" + Num + @"초)?(?:\s?(?:쯤|경|께|반))?(?![가-힣]{2})|(?<![가-힣\d])(?:(?:전반|후반|연장)\s?)?\d+분(?:\s?\d+초)?|(?<![가-힣\d])(?:" + Num + "|" + Native + @")\s?(?:시간|분간)(?:\s?(?:동안|만에|째))?|(?<![가-힣])(?:오전|오후|새벽|정오|자정|한밤중|심야)", RegexOptions.CultureInvariant, 200)]
+    [GeneratedRegex(@"(?<![가-힣\d])(?:(?:오전|오후|새벽|아침|낮|저녁|밤|전반|후반|연장)\s?)?" + Num + @"시(?:\s?" + Num + @"분)?(?:\s?" + Num + @"초)?(?:\s?반)?(?![가-힣]{2})|(?<![가-힣\d])(?:(?:전반|후반|연장)\s?)?\d+분(?:\s?\d+초)?|(?<![가-힣\d])(?:" + Num + "|" + Native + @")\s?(?:시간|분간)(?:\s?(?:동안|만에))?|(?<![가-힣])(?:늦은 |이른 )?(?:오전|오후|새벽|정오|자정|한밤중|심야|아침|저녁|밤|낮)(?=[^가-힣]|$|(?:에|에는|에도|부터|까지|마다|의|도|은|는|이|가|을|를|엔)(?:[^가-힣]|$))", RegexOptions.CultureInvariant, 200)]
     private static partial Regex TimeRx();
 
-    [GeneratedRegex(@"(?<![가-힣\d.,])(?:" + Num + @"\s?" + Counter + "|" + Native + @"\s?(?:개|명|번째|번|차례|가지|마리|사람|살|잔|병|권|곳|군데|채|대|그릇|송이|켤레|벌|장|배|분|쪽|표|골|점)|첫\s?(?:번째|째)|첫째|둘째|셋째)", RegexOptions.CultureInvariant, 200)]
+    [GeneratedRegex(@"(?<![가-힣\d.,])(?:" + Num + @"\s?여?\s?" + Counter + "|" + Native + @"\s?(?:개|명|번째|번|차례|가지|마리|사람|살|잔|병|권|곳|군데|채|대|그릇|송이|켤레|벌|장|배|분|쪽|표|골|점|마디|줄|회|걸음|곡|판)(?:씩)?|첫\s?(?:번째|째)|첫째|둘째|셋째)|(?<![가-힣A-Za-z])(?:시즌|톱|파트|part|Part|PART|제)\s?\d+|(?<![가-힣])(?:하나|둘|셋|넷)(?=[^가-힣]|$|(?:도|만|는|가|를|의|로|씩|뿐|밖에)(?:[^가-힣]|$))", RegexOptions.CultureInvariant, 200)]
     private static partial Regex QuantityRx();
+
+    // A bare number that nothing else claimed: scores, ratings, counts.
+    [GeneratedRegex(@"(?<![\w.,\-])-?\d+(?:[.,]\d+)?(?![\w%])", RegexOptions.CultureInvariant, 200)]
+    private static partial Regex BareNumberRx();
 
     [GeneratedRegex(@"\((\d{1,3})\)", RegexOptions.CultureInvariant, 200)]
     private static partial Regex AgeRx();
@@ -65,6 +81,7 @@ public sealed partial class EntityRecognizer
         var cands = new List<(Entity E, int Priority)>();
         AddGazetteer(s, cands);
         AddPersons(s, cands);
+        AddOrganisations(s, cands);
         try
         {
             AddRx(s, YearRx(), "DT_YEAR", 3, cands);
@@ -73,6 +90,11 @@ public sealed partial class EntityRecognizer
             AddRx(s, DateWordRx(), "DT_OTHERS", 2, cands);
             AddRx(s, TimeRx(), "TI_OTHERS", 3, cands);
             AddRx(s, QuantityRx(), "QT_COUNT", 1, cands);
+            AddRx(s, BareNumberRx(), "QT_COUNT", 0, cands);
+            // 카자니(25): an age in brackets after a name.
+            foreach (Match m in AgeRx().Matches(s))
+                if (m.Index > 0 && IsSyl(s[m.Index - 1]))
+                    cands.Add((new Entity(m.Groups[1].Value, "QT_AGE", m.Groups[1].Index, m.Groups[1].Index + m.Groups[1].Length), 6));
         }
         catch (RegexMatchTimeoutException)
         {
@@ -90,7 +112,31 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return chosen;
+        return MergeDates(s, chosen);
+    }
+
+    /// <summary>지난해 + 4월, 올 + 1월15일, 2년 + 5개월: neighbouring date parts are one date.</summary>
+    static List<Entity> MergeDates(string s, List<Entity> list)
+    {
+        var outList = new List<Entity>();
+        foreach (var e in list)
+        {
+            if (outList.Count > 0 && e.Type.StartsWith("DT", StringComparison.Ordinal) && outList[^1] is var p && p.Type.StartsWith("DT", StringComparison.Ordinal)
+                && (e.Begin == p.End || e.Begin == p.End + 1 && s[p.End] == ' '))
+            {
+                outList[^1] = new Entity(s[p.Begin..e.End], p.Type, p.Begin, e.End);
+                continue;
+            }
+            // 올 1월: 올 alone is no date, but it leads one.
+            if (e.Type.StartsWith("DT", StringComparison.Ordinal) && e.Begin >= 2 && s[e.Begin - 1] == ' ' && s[e.Begin - 2] == '올'
+                && (e.Begin == 2 || !IsSyl(s[e.Begin - 3])))
+            {
+                outList.Add(new Entity(s[(e.Begin - 2)..e.End], e.Type, e.Begin - 2, e.End));
+                continue;
+            }
+            outList.Add(e);
+        }
+        return outList;
     }
 
     static void AddRx(string s, Regex rx, string type, int priority, List<(Entity, int)> cands)
@@ -121,7 +167,7 @@ public sealed partial class EntityRecognizer
     static bool IsSyl(char c) => c >= 0xAC00 && c <= 0xD7A3;
 
     // After a place name these words belong to no entity of their own (한국어, 한국인, 일본식).
-    static readonly string[] BadContinuations = ["어", "인", "말", "식", "사람", "산", "풍", "계", "학", "적", "화", "판", "형", "만"];
+    static readonly string[] BadContinuations = ["어", "말"];
 
     // Place name + one of these is still one entity, with the tag the suffix gives.
     static readonly (string Suffix, string Tag)[] PlaceSuffixes =
@@ -149,6 +195,8 @@ public sealed partial class EntityRecognizer
                 var tag = _gaz.Tag(sub);
                 if (tag == null) continue;
                 int end = i + len;
+                // A place name that is also an everyday word (음성, 예산) counts only with a place suffix.
+                bool common = tag.StartsWith("LC", StringComparison.Ordinal) && _isCommonWord(sub);
                 // A longer place made with a suffix: 진해시, 서울역, 강남경찰서.
                 if (tag.StartsWith("LC", StringComparison.Ordinal))
                 {
@@ -162,12 +210,86 @@ public sealed partial class EntityRecognizer
                         break;
                     }
                 }
+                if (common) continue;
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
                     continue;
+                // 롯데그룹, 한국거래소: an organisation name that goes on inside the word is the whole word.
+                if (end < n && IsSyl(s[end]) && !IsParticleStart(s, end) && (tag.StartsWith("OG", StringComparison.Ordinal) || OrgSuffixAt(s, i, out _) > end))
+                {
+                    int wend = WordEnd(s, i);
+                    int stem = StripParticle(s, i, wend);
+                    if (stem > end)
+                    {
+                        var t2 = OrgSuffixAt(s, i, out var suffixTag) > 0 ? suffixTag : tag.StartsWith("OG", StringComparison.Ordinal) ? tag : "OG_OTHERS";
+                        cands.Add((new Entity(s[i..stem], t2, i, stem), 5));
+                        if (!tag.StartsWith("OG", StringComparison.Ordinal)) cands.Add((new Entity(sub, tag, i, end), 4));
+                        break;
+                    }
+                }
                 cands.Add((new Entity(sub, tag, i, end), 4));
                 break;
             }
+        }
+    }
+
+    static readonly (string Suffix, string Tag)[] OrgSuffixes =
+    [
+        ("총협회", "OGG_ECONOMY"), ("협회", "OGG_ECONOMY"), ("협의회", "OGG_ECONOMY"), ("공사", "OGG_ECONOMY"), ("공단", "OGG_ECONOMY"),
+        ("재단", "OGG_ECONOMY"), ("연구소", "OGG_SCIENCE"), ("센터", "OGG_ECONOMY"), ("거래소", "OGG_ECONOMY"), ("대사관", "OGG_POLITICS"),
+        ("영사관", "OGG_POLITICS"), ("은행", "OGG_ECONOMY"), ("증권", "OGG_ECONOMY"), ("보험", "OGG_ECONOMY"), ("건설", "OGG_ECONOMY"),
+        ("전자", "OGG_ECONOMY"), ("통신", "OGG_ECONOMY"), ("항공", "OGG_ECONOMY"), ("그룹", "OGG_ECONOMY"), ("방송", "OGG_MEDIA"),
+        ("일보", "OGG_MEDIA"), ("신문", "OGG_MEDIA"), ("학회", "OGG_SCIENCE"), ("연합회", "OGG_ECONOMY"), ("연맹", "OGG_SPORTS"),
+        ("조합", "OGG_ECONOMY"), ("위원회", "OGG_POLITICS"), ("대책위", "OGG_POLITICS"), ("비대위", "OGG_POLITICS"), ("추진위", "OGG_POLITICS"),
+        ("특위", "OGG_POLITICS"), ("본부", "OGG_POLITICS"), ("경찰서", "OGG_LAW"), ("경찰청", "OGG_LAW"), ("소방서", "OGG_POLITICS"),
+        ("지검", "OGG_LAW"), ("지법", "OGG_LAW"), ("고법", "OGG_LAW"), ("교육청", "OGG_POLITICS"), ("대학교", "OGG_EDUCATION"),
+        ("고등학교", "OGG_EDUCATION"), ("중학교", "OGG_EDUCATION"), ("초등학교", "OGG_EDUCATION"), ("예술단", "OGG_ART"), ("합창단", "OGG_ART"),
+        ("선수단", "OGG_SPORTS"), ("구단", "OGG_SPORTS"), ("쇼핑", "OGG_ECONOMY"), ("마트", "OGG_ECONOMY"), ("제약", "OGG_ECONOMY"),
+        ("자동차", "OGG_ECONOMY"), ("중공업", "OGG_ECONOMY"), ("화학", "OGG_ECONOMY"), ("엔터테인먼트", "OGG_ECONOMY"), ("스튜디오", "OGG_ECONOMY"),
+    ];
+
+    /// <summary>End of the organisation name in the word starting at <paramref name="i"/> when it ends in an organisation suffix, else 0.</summary>
+    static int OrgSuffixAt(string s, int i, out string tag)
+    {
+        tag = "";
+        int wend = WordEnd(s, i);
+        int stem = StripParticle(s, i, wend);
+        foreach (var (suf, t) in OrgSuffixes)
+            if (stem - i > suf.Length && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0)
+            {
+                tag = t;
+                return stem;
+            }
+        return 0;
+    }
+
+    static int WordEnd(string s, int i)
+    {
+        while (i < s.Length && !char.IsWhiteSpace(s[i]) && (IsSyl(s[i]) || char.IsLetterOrDigit(s[i]))) i++;
+        return i;
+    }
+
+    /// <summary>Where the word [from, to) ends once a trailing particle is taken off (at least two syllables stay).</summary>
+    static int StripParticle(string s, int from, int to)
+    {
+        foreach (var p in LongParticles)
+            if (to - from - p.Length >= 2 && string.CompareOrdinal(s, to - p.Length, p, 0, p.Length) == 0)
+                return to - p.Length;
+        return to;
+    }
+
+    static readonly string[] LongParticles = ["에서는", "에서도", "으로는", "에게서", "으로", "에서", "에게", "까지", "부터", "처럼", "보다", "이나", "과의", "와의", "에는", "에도", "께서",
+        "이", "가", "은", "는", "을", "를", "의", "에", "로", "과", "와", "도", "만"];
+
+    static void AddOrganisations(string s, List<(Entity, int)> cands)
+    {
+        // 국악예술단, 세월호가족대책위: any word ending in an organisation suffix.
+        for (int i = 0; i < s.Length; i++)
+        {
+            bool wordStart = i == 0 || !IsSyl(s[i - 1]) && !char.IsLetterOrDigit(s[i - 1]);
+            if (!wordStart || !IsSyl(s[i]) && !char.IsLetter(s[i])) continue;
+            int end = OrgSuffixAt(s, i, out var tag);
+            if (end > 0) cands.Add((new Entity(s[i..end], tag, i, end), 2));
         }
     }
 
@@ -188,11 +310,18 @@ public sealed partial class EntityRecognizer
         {
             bool wordStart = i == 0 || !IsSyl(s[i - 1]) && !char.IsLetter(s[i - 1]);
             if (!wordStart) continue;
-            // A씨, B씨: anonymised people.
-            if (s[i] is >= 'A' and <= 'Z' && i + 1 < n && s[i + 1] == '씨' && (i + 1 == n - 1 || !char.IsLetter(s[i - (i > 0 ? 1 : 0)]) || i == 0))
+            // A씨, B(41)씨, C양: anonymised people.
+            if (s[i] is >= 'A' and <= 'Z' && i + 1 < n && (i + 1 >= n || !char.IsLetterOrDigit(s[i + 1]) || s[i + 1] is '씨' or '양' or '군' or '모'))
             {
-                cands.Add((new Entity(s[i].ToString(), "PS_NAME", i, i + 1), 6));
-                continue;
+                int k = i + 1;
+                var age = k < n ? AgeRx().Match(s, k) : Match.Empty;
+                if (age.Success && age.Index == k) k += age.Length;
+                if (k < n && s[k] == ' ') k++;
+                if (k < n && s[k] is '씨' or '양' or '군' || k + 1 < n && s[k] == '모' && s[k + 1] == '씨')
+                {
+                    cands.Add((new Entity(s[i].ToString(), "PS_NAME", i, i + 1), 6));
+                    continue;
+                }
             }
             if (!IsSyl(s[i])) continue;
             foreach (var sur in Surnames)
@@ -219,14 +348,27 @@ public sealed partial class EntityRecognizer
                     if (!allSyl) continue;
                     int t = e < n && s[e] == ' ' ? e + 1 : e;
                     if (glen == 0 && t == e) continue;    // 김교수 alone is too often a word
+                    if (glen == 0 && !CommonSurnames.Contains(sur)) continue;    // 전 대통령 is "the former president"
                     var title = Titles.FirstOrDefault(x => string.CompareOrdinal(s, t, x, 0, x.Length) == 0
                         && (t + x.Length >= n || !IsSyl(s[t + x.Length]) || IsParticleStart(s, t + x.Length) || x.Length >= 2));
                     if (title == null) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
-                    if (glen == 0 && t == e) continue;
+                    if (glen > 0 && (_isCommonWord(name) || _isCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
+                        continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
                     goto nextPos;
+                }
+                // 강혜정이, 이범수는: surname + two given-name syllables, alone before a particle or the end.
+                if (sur.Length == 1 && g + 2 <= n && GivenSyllables.IndexOf(s[g]) >= 0 && GivenSyllables.IndexOf(s[g + 1]) >= 0
+                    && (g + 2 == n || !IsSyl(s[g + 2]) || IsParticleStart(s, g + 2) || s[g + 2] is '씨' or '님'))
+                {
+                    var name = s[i..(g + 2)];
+                    if (!_isCommonWord(name) && !_isCommonWord(s[i..(g + 1)]) && !_isCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null)
+                    {
+                        cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
+                        goto nextPos;
+                    }
                 }
                 // Name(54): a person and their age.
                 if (g + 2 <= n)
