@@ -10,16 +10,23 @@ public sealed partial class EntityRecognizer
 {
     readonly Gazetteer _gaz;
     readonly Func<string, bool> _isCommonWord;
+    readonly Func<string, string, bool> _startsWithUnknownWord;
 
     /// <param name="isCommonWord">true for ordinary words (not names), so that 경기 (a match) or 국회 (surname 국?)
     /// are not taken for names</param>
-    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null)
+    /// <param name="startsWithUnknownWord">(word, name): the analyser reads the word as an unknown noun equal to
+    /// name plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ)</param>
+    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null, Func<string, string, bool>? startsWithUnknownWord = null)
     {
         _gaz = gazetteer;
         _isCommonWord = isCommonWord ?? (_ => false);
+        _startsWithUnknownWord = startsWithUnknownWord ?? ((_, _) => true);
     }
 
     // Syllables common in Korean given names; a surname plus two of these, alone before a particle, is a name.
+    // Last syllables of compounds (피해자, 연기력, 주유소), rare at the end of a given name.
+    const string NotNameEndings = "력객식소관부교역동차모청실감권법비료품금세학국군구도시읍면대증제죄위설론술층물책점판률율계과팀반업건당급후자생사기가";
+
     const string GivenSyllables = "민수영지현준서연우진희은혜성재동정훈호석경숙미선윤태용철상종근기규원주승하명옥순자환식범혁빈건한인일욱광남길란화아나예다슬솔유채소율린도형익찬열웅보배효덕봉창병만신춘택훈섭관곤애향금영령홍량완혜";
 
     // Two-syllable surnames first so 남궁민 is 남궁 + 민.
@@ -112,7 +119,7 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return MergeDates(s, chosen);
+        return CountriesAsActors(s, MergeDates(s, chosen));
     }
 
     /// <summary>지난해 + 4월, 올 + 1월15일, 2년 + 5개월: neighbouring date parts are one date.</summary>
@@ -127,6 +134,12 @@ public sealed partial class EntityRecognizer
                 outList[^1] = new Entity(s[p.Begin..e.End], p.Type, p.Begin, e.End);
                 continue;
             }
+            // 경남 진해, 일본 교토: a region and a place inside it are one place.
+            if (outList.Count > 0 && IsPlace(e.Type) && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' ')
+            {
+                outList[^1] = new Entity(s[q.Begin..e.End], e.Type, q.Begin, e.End);
+                continue;
+            }
             // 올 1월: 올 alone is no date, but it leads one.
             if (e.Type.StartsWith("DT", StringComparison.Ordinal) && e.Begin >= 2 && s[e.Begin - 1] == ' ' && s[e.Begin - 2] == '올'
                 && (e.Begin == 2 || !IsSyl(s[e.Begin - 3])))
@@ -137,6 +150,27 @@ public sealed partial class EntityRecognizer
             outList.Add(e);
         }
         return outList;
+    }
+
+    static bool IsPlace(string type) => type.StartsWith("LC", StringComparison.Ordinal);
+
+    static readonly string[] SportsWords = ["경기", "골", "승점", "대표팀", "득점", "16강", "8강", "4강", "결승", "월드컵", "올림픽", "세트", "이겼", "꺾", "무승부",
+        "패배", "승리", "역전", "동점", "예선", "본선", "리그", "감독", "실점", "축구", "야구", "배구", "농구", "선수"];
+
+    /// <summary>A country that plays or acts (한국이 승점 4, 스위스는 만회골을) is an organisation.</summary>
+    static List<Entity> CountriesAsActors(string s, List<Entity> list)
+    {
+        if (!SportsWords.Any(w => s.Contains(w, StringComparison.Ordinal))) return list;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
+            string rest = s[e.End..];
+            if (rest.StartsWith("이 ") || rest.StartsWith("가 ") || rest.StartsWith("은 ") || rest.StartsWith("는 ") || rest.StartsWith("과 ")
+                || rest.StartsWith("와 ") || rest.StartsWith("을 ") || rest.StartsWith("를 ") || rest.StartsWith("이,") || rest.StartsWith("은,"))
+                list[i] = e with { Type = "OGG_SPORTS" };
+        }
+        return list;
     }
 
     static void AddRx(string s, Regex rx, string type, int priority, List<(Entity, int)> cands)
@@ -211,6 +245,10 @@ public sealed partial class EntityRecognizer
                     }
                 }
                 if (common) continue;
+                // 메시지 is no 메시: a person's name ends the word or meets a particle or title.
+                if (tag.StartsWith("PS", StringComparison.Ordinal) && end < n && IsSyl(s[end]) && !IsParticleStart(s, end)
+                    && !Titles.Any(x => string.CompareOrdinal(s, end, x, 0, x.Length) == 0))
+                    continue;
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
                     continue;
@@ -360,11 +398,12 @@ public sealed partial class EntityRecognizer
                     goto nextPos;
                 }
                 // 강혜정이, 이범수는: surname + two given-name syllables, alone before a particle or the end.
-                if (sur.Length == 1 && g + 2 <= n && GivenSyllables.IndexOf(s[g]) >= 0 && GivenSyllables.IndexOf(s[g + 1]) >= 0
+                if (sur.Length == 1 && g + 2 <= n && IsSyl(s[g]) && IsSyl(s[g + 1]) && NotNameEndings.IndexOf(s[g + 1]) < 0 && (GivenSyllables.IndexOf(s[g]) >= 0 || GivenSyllables.IndexOf(s[g + 1]) >= 0)
                     && (g + 2 == n || !IsSyl(s[g + 2]) || IsParticleStart(s, g + 2) || s[g + 2] is '씨' or '님'))
                 {
                     var name = s[i..(g + 2)];
-                    if (!_isCommonWord(name) && !_isCommonWord(s[i..(g + 1)]) && !_isCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null)
+                    if (!_isCommonWord(name) && !_isCommonWord(s[i..(g + 1)]) && !_isCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null
+                        && _startsWithUnknownWord(s[i..WordEnd(s, i)], name))
                     {
                         cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
                         goto nextPos;
