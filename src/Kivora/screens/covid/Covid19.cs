@@ -25,6 +25,19 @@ public sealed class Covid19 : MonoBehaviour
     /// <summary>Label colours of the chosen and the other tab, so the label stays readable on either look.</summary>
     public Color[] titleTextColor = { Color.white, new(0x1F / 255f, 0x24 / 255f, 0x30 / 255f, 1) };
 
+    protected override void Awake()
+    {
+        // The language menu rebuilds a shown list through the page controller's reference.
+        var pc = PageController.Instance;
+        if (pc != null && pc.covid == null) pc.covid = this;
+    }
+
+    protected override void OnEnable()
+    {
+        // Opening the page for the first time shows the word tab rather than an empty screen.
+        if (contentList.Count == 0) OnClickTitleBtn(selectNum);
+    }
+
     /// <summary>Chooses a tab (0 words, anything else sentences) and builds its list.</summary>
     public void OnClickTitleBtn(int index)
     {
