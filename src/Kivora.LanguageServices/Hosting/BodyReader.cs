@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Kivora.LanguageServices.Wire;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace Kivora.LanguageServices.Hosting;
 
@@ -12,8 +11,8 @@ internal static class BodyReader
 
     public static async Task<Result<T>> ReadAsync<T>(HttpContext ctx, JsonTypeInfo<T> type, long limit) where T : class
     {
-        var feature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = limit;
+        // The server-wide limit stays in force (and lets Kestrel drain a refused body, so the client reads the 413);
+        // this route's own limit is counted here.
         if (ctx.Request.ContentLength > limit) return new(null, 413, $"request body larger than {limit} bytes");
         try
         {

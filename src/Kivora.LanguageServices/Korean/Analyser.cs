@@ -159,7 +159,7 @@ public sealed class Analyser
         // One-syllable nouns and numerals would otherwise chop unknown words into pieces; longer whole words win.
         float shortness = e.Stem.Length != 1 || e.IsPredicate ? 0f : e.Tag switch
         {
-            "XSN" or "NNB" => 0f, "MM" or "MAG" or "MAJ" or "IC" or "NP" => 0.2f, "NNG" or "NNP" => 0.5f, _ => 0.8f,
+            "XSN" => 0f, "NNB" => 0.5f, "MM" or "MAG" or "MAJ" or "IC" or "NP" => 0.2f, "NNG" or "NNP" => 0.5f, _ => 0.8f,
         };
         float length = e.IsPredicate ? 0f : -0.2f * Math.Min(3, e.Stem.Length - 1);
         return b + rank + shortness + length;
@@ -398,7 +398,7 @@ public sealed class Analyser
     static float ParticlePenalty(FunctionEntry f) => f.Morphs[0].Tag switch
     {
         "JKV" => 1.0f,
-        "JKQ" when f.Surface == "고" => 0.6f,
+        "JKQ" when f.Surface == "고" => 1.5f,
         _ => f.Surface switch { "하고" => 0.8f, "야" => 0.8f, "이야" => 0.5f, "서" => 0.5f, "요" => 0.3f, "이요" => 0.8f, _ => 0f },
     };
 
@@ -515,7 +515,7 @@ public sealed class Analyser
         return prev switch
         {
             Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -0.8f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
+            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
             Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
@@ -527,7 +527,7 @@ public sealed class Analyser
             Cls.ETM => k switch { "NNB" => 1.5f, "N" => 3f, _ => X },
             Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
             Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
-            Cls.SN => k switch { "NNB" => -0.3f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 1.5f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
+            Cls.SN => k switch { "NNB" => -0.8f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 1.5f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
             Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0.5f, "PRED" => 1.5f, _ => 2f },
             _ => X,
         };
