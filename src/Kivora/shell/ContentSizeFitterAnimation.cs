@@ -72,8 +72,10 @@ public sealed class ContentSizeFitterAnimation : ContentSizeFitter
         if (time > 1)
         {
             beforeSizeDeltaSize = targetSizeDeltaSize;
-            // The last step may have stopped short of the target; end exactly on it.
+            // The last step may have stopped short of the target; end exactly on it, and let the next layout
+            // pass see content that changed while the animation ran.
             tr.sizeDelta = targetSizeDeltaSize;
+            SetLayoutDirty();
             return;
         }
         float t = Mathf.Clamp01(time);

@@ -113,7 +113,8 @@ public static partial class SceneBootstrap
         if (sprites.Count > 0)
             foreach (var file in Directory.EnumerateFiles(root, "*.xml", SearchOption.AllDirectories))
             {
-                var doc = XDocument.Load(file, LoadOptions.PreserveWhitespace);
+                var doc = TryLoad(file);
+                if (doc == null) continue;
                 bool touched = false;
                 foreach (var el in doc.Descendants())
                     foreach (var a in el.Attributes().ToList())
@@ -130,7 +131,7 @@ public static partial class SceneBootstrap
                 string fileXml = file.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) ? file : file + ".xml";
                 bool bad = badFiles.Contains(fileXml) || (allPages && !file.StartsWith("Shell/", StringComparison.Ordinal));
                 if (!bad) continue;
-                string name = PageName(Path.Combine(root, fileXml)) ?? Path.GetFileNameWithoutExtension(fileXml);
+                string name = PageName(root, fileXml) ?? Path.GetFileNameWithoutExtension(fileXml);
                 inc.ReplaceWith(EmptyPage(name));
                 replaced.Add(name);
                 changed = true;
@@ -140,7 +141,8 @@ public static partial class SceneBootstrap
         if (replaced.Count > 0)
             foreach (var file in Directory.EnumerateFiles(root, "*.xml", SearchOption.AllDirectories))
             {
-                var doc = XDocument.Load(file, LoadOptions.PreserveWhitespace);
+                var doc = TryLoad(file);
+                if (doc == null) continue;
                 bool touched = false;
                 foreach (var el in doc.Descendants())
                     foreach (var a in el.Attributes().ToList())
@@ -163,11 +165,37 @@ public static partial class SceneBootstrap
         return changed;
     }
 
-    /// <summary>The name of a page file's root object, when the file can still be read as XML.</summary>
-    static string? PageName(string file)
+    /// <summary>A layout file as XML; null for one that is not well-formed (it is replaced or reported anyway).</summary>
+    static XDocument? TryLoad(string file)
     {
-        try { return (string?)XDocument.Load(file).Root?.Attribute("name"); }
-        catch (Exception ex) when (ex is IOException or System.Xml.XmlException or UnauthorizedAccessException) { return null; }
+        try { return XDocument.Load(file, LoadOptions.PreserveWhitespace); }
+        catch (System.Xml.XmlException) { return null; }
+    }
+
+    /// <summary>The page objects other parts of the scene name, by page file.</summary>
+    static readonly Dictionary<string, string> KnownPages = new(StringComparer.Ordinal)
+    {
+        ["Pages/TranslationIntro.xml"] = "UIE - 1 Translation_Content_Intro",
+        ["Pages/Translation.xml"] = "UIE - 1 Translation_Content",
+        ["Pages/LearnUnits.xml"] = "UIE - 2 Learn_Units",
+        ["Pages/LearnUnit.xml"] = "UIE - 2 Learn_Unit",
+        ["Pages/Lesson.xml"] = "UIE - 2 Learn_Lesson",
+        ["Pages/Quiz.xml"] = "UIE - 2 Learn_Quiz",
+        ["Pages/Dictionary.xml"] = "UIE - 3 Dictionary_Content",
+        ["Pages/Wordbook.xml"] = "UIE - 4 Wordbook_Content",
+        ["Pages/Covid.xml"] = "UIE - 5 Covid19_Content",
+    };
+
+    /// <summary>The name of a page file's root object, when the file can still be read as XML.</summary>
+    static string? PageName(string root, string fileXml)
+    {
+        try
+        {
+            var name = (string?)XDocument.Load(Path.Combine(root, fileXml)).Root?.Attribute("name");
+            if (!string.IsNullOrEmpty(name)) return name;
+        }
+        catch (Exception ex) when (ex is IOException or System.Xml.XmlException or UnauthorizedAccessException) { }
+        return KnownPages.GetValueOrDefault(fileXml);
     }
 
     static XElement EmptyPage(string name) =>

@@ -25,6 +25,9 @@ public sealed class TopMenuManager : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    // The bar starts with the same left button handler that every form change installs.
+    protected override void Start() => InstallLeftHandler();
+
     internal static void ResetForTests() => Instance = null;
 
     /// <summary>Sets the bar's form; QUESTION and unknown values leave it as it is.</summary>
@@ -49,13 +52,16 @@ public sealed class TopMenuManager : MonoBehaviour
             // The white learning bar needs dark text; the blue ones white.
             txtTitle.color = ReferenceEquals(form.bg, sprtBgWhite) && sprtBgWhite != null ? DeepText : Color.white;
         }
-        if (uibLeft != null)
-        {
-            uibLeft.onClick.RemoveAllListeners();
-            // A bare controller object: it only forwards to the info popup's singleton.
-            var main = new KivoraMain();
-            uibLeft.onClick.AddListener(main.OnClickErrorReportBtn);
-        }
+        InstallLeftHandler();
+    }
+
+    void InstallLeftHandler()
+    {
+        if (uibLeft == null) return;
+        uibLeft.onClick.RemoveAllListeners();
+        // A bare controller object: it only forwards to the info popup's singleton.
+        var main = new KivoraMain();
+        uibLeft.onClick.AddListener(main.OnClickErrorReportBtn);
     }
 
     static readonly Color DeepText = new(0x1F / 255f, 0x24 / 255f, 0x30 / 255f, 1);
