@@ -182,6 +182,15 @@ public sealed class Analyser
                 prev = p;
             }
             // 먹고 있다, 가 보다, 하지 않다: a predicate after a connective ending is the auxiliary when the lexicon has one.
+            // 친구와 만났다: 와/과 before a predicate or an adverb means "with" (JKB), before a noun it joins (JC).
+            if (prev is { Count: > 0 } && prev[^1].Tag == "JC" && prev[^1].Form is "과" or "와" or "하고" or "이랑" or "랑" && ms.Count > 0
+                && ms[0].Tag is "VV" or "VA" or "VX" or "MAG" or "VCN")
+            {
+                var p = prev.ToArray();
+                p[^1] = p[^1] with { Tag = "JKB" };
+                result[^1] = result[^1] with { Morphemes = p };
+                prev = p;
+            }
             // 학생이 되다, 학생이 아니다: the particle before 되다/아니다 marks the complement.
             if (prev is { Count: > 0 } && prev[^1].Tag == "JKS" && prev[^1].Form is "이" or "가" && ms.Count > 0
                 && (ms[0].Form == "되" && ms[0].Tag == "VV" || ms[0].Tag == "VCN"))
