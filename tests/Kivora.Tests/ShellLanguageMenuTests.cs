@@ -13,15 +13,6 @@ public sealed class ShellLanguageMenuTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    /// <summary>Stands in for the Covid-19 page: the members the language change reads and calls.</summary>
-    public sealed class FakeCovid : MonoBehaviour
-    {
-        public List<GameObject> contentList = new();
-        public int selectNum;
-        public List<int> rebuilt = new();
-        public void OnClickTitleBtn(int num) => rebuilt.Add(num);
-    }
-
     [Fact]
     public void The_language_image_goes_off_and_on_in_one_later_frame_and_ends_active()
     {
@@ -84,18 +75,36 @@ public sealed class ShellLanguageMenuTests : IDisposable
         Assert.True(_w.Get("Canvas/LangMenu/Layout/Lang9/Mark").activeSelf);
     }
 
-    [Theory]
-    [InlineData(0, 1, false)]   // never opened: no list is built
-    [InlineData(3, 1, true)]    // sentence tab shown: rebuilt with its tab
-    [InlineData(2, 0, true)]
-    public void A_language_change_rebuilds_a_shown_Covid_list_only(int entries, int tab, bool rebuilt)
+    [Fact]
+    public void A_language_change_with_the_Covid_page_never_opened_builds_no_list()
     {
-        var covid = new GameObject("Covid").AddComponent<FakeCovid>();
-        for (int i = 0; i < entries; i++) covid.contentList.Add(new GameObject("row" + i));
-        covid.selectNum = tab;
-        Pc.covid = covid;
+        var covid = Pc.covid;
+        Assert.NotNull(covid);
         Pc.ClickBtnInRightMenu(3);
-        Assert.Equal(rebuilt ? new[] { tab } : Array.Empty<int>(), covid.rebuilt);
+        _w.Host.RunUntilIdle();
+        Assert.Empty(covid!.contentList);
+    }
+
+    [Fact]
+    public void Choosing_Indonesian_while_the_sentence_tab_is_shown_rebuilds_it_in_Indonesian()
+    {
+        _w.Press("Canvas/Pages/UIE - 0 Home/CovidBtn");
+        _w.Host.RunUntilIdle();
+        var covid = Pc.covid!;
+        covid.OnClickTitleBtn(1);
+        _w.Host.RunUntilIdle();
+        var before = covid.contentList.ToList();
+        _w.Press("Canvas/TopMenu/LangBox");
+        _w.Press("Canvas/LangMenu/Layout/Lang3");
+        Assert.Equal(1, covid.selectNum);
+        Assert.Equal(8, covid.contentList.Count);
+        Assert.DoesNotContain(covid.contentList, before.Contains);
+        var row = covid.contentList.Single(r => r.transform.Find(Covid19.TEXT_BOX)!.GetChild(0).GetComponent<Text>()!.text == "선별진료소(보건소)를 방문해주세요.");
+        Assert.Equal("Silakan kunjungi klinik skrining (puskesmas).", row.transform.Find(Covid19.TEXT_BOX)!.GetChild(1).GetComponent<Text>()!.text);
+        _w.Seconds(0.25f);
+        Assert.True(Menu.activeSelf);
+        _w.Seconds(0.1f);
+        Assert.False(Menu.activeSelf);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Reflection;
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
@@ -27,7 +25,7 @@ public sealed class PageController : MonoBehaviour
     public UIElement? menuRight;
     public UIElement? menuShadow;
     /// <summary>The Covid-19 page's controller; its list is rebuilt when the language changes.</summary>
-    public MonoBehaviour? covid;
+    public Covid19? covid;
 
     public UIElement? uieLoading;
     public UIElement? uieLoadingTempWhite;
@@ -129,21 +127,7 @@ public sealed class PageController : MonoBehaviour
     /// <summary>Rebuilds a Covid-19 list already built, in the language just chosen.</summary>
     void RebuildCovidList()
     {
-        var c = covid;
-        if (c == null) return;
-        try
-        {
-            var t = c.GetType();
-            var list = (t.GetField("contentList")?.GetValue(c) ?? t.GetProperty("contentList")?.GetValue(c)) as ICollection;
-            if (list == null || list.Count == 0) return;
-            object? select = t.GetField("selectNum")?.GetValue(c) ?? t.GetProperty("selectNum")?.GetValue(c);
-            var m = t.GetMethod("OnClickTitleBtn", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) });
-            m?.Invoke(c, new[] { select ?? 0 });
-        }
-        catch (TargetInvocationException ex)
-        {
-            AppLog.Exception(ex.InnerException ?? ex);
-        }
+        if (covid != null && covid.contentList.Count > 0) covid.OnClickTitleBtn(covid.selectNum);
     }
 
     // ---- page refresh and loading overlays ----
