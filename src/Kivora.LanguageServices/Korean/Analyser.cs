@@ -10,7 +10,7 @@ namespace Kivora.LanguageServices.Korean;
 /// </summary>
 public sealed class Analyser
 {
-    enum Cls : byte { Start, StartAfterEtm, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
+    enum Cls : byte { Start, StartAfterEtm, StartAfterNoun, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
 
     sealed record WordEdge(Morpheme[] Morphs, float Cost, string Tag, LexEntry? Entry);
 
@@ -172,7 +172,10 @@ public sealed class Analyser
         IReadOnlyList<Morpheme>? prev = null;
         foreach (var word in SplitWords(text))
         {
-            var ms = AnalyseWord(word, prev is { Count: > 0 } && prev[^1].Tag == "ETM");
+            var ctx = prev is not { Count: > 0 } ? Context.None
+                : prev[^1].Tag == "ETM" ? Context.AfterModifier
+                : prev[^1].Tag is "NNG" or "NNP" or "NNB" or "SN" or "SL" or "XSN" or "SP" ? Context.AfterNoun : Context.None;
+            var ms = AnalyseWord(word, ctx);
             // 가 보다, 했다고 하다: an ending followed by another word connects (EC) rather than ends the sentence.
             if (prev is { Count: > 0 } && prev[^1].Tag == "EF")
             {
@@ -253,14 +256,16 @@ public sealed class Analyser
         }
     }
 
-    public IReadOnlyList<Morpheme> AnalyseWord(string word) => AnalyseWord(word, false);
+    public IReadOnlyList<Morpheme> AnalyseWord(string word) => AnalyseWord(word, Context.None);
 
-    /// <summary>Analyses one eojeol; <paramref name="afterModifier"/> says the previous word ended in a modifier
-    /// ending (할 수, 먹을 것), which makes a bound noun the likely start.</summary>
-    public IReadOnlyList<Morpheme> AnalyseWord(string word, bool afterModifier)
+    /// <summary>What the previous word ended in: a modifier ending (할 수, 먹을 것) or a bare noun (사과, 배 등;
+    /// 민수 씨) makes a bound noun the likely start.</summary>
+    public enum Context : byte { None, AfterModifier, AfterNoun }
+
+    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context)
     {
         word = word.Normalize(NormalizationForm.FormC);
-        var key = afterModifier ? "\u0001" + word : word;
+        var key = context == Context.None ? word : (char)context + word;
         if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
@@ -268,22 +273,22 @@ public sealed class Analyser
             // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped.
             var parts = new List<Morpheme>();
             for (int i = 0; i < word.Length; i += MaxEojeolLength)
-                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), false));
+                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None));
             result = parts.ToArray();
         }
-        else result = Solve(word, afterModifier);
+        else result = Solve(word, context);
         if (!_useCache) return result;
         if (_cache.Count > 100_000) _cache.Clear();
         _cache[key] = result;
         return result;
     }
 
-    Morpheme[] Solve(string s, bool afterModifier)
+    Morpheme[] Solve(string s, Context context)
     {
         int n = s.Length;
         var best = new Dictionary<Cls, Node>[n + 1];
         for (int i = 0; i <= n; i++) best[i] = new Dictionary<Cls, Node>();
-        var start = afterModifier ? Cls.StartAfterEtm : Cls.Start;
+        var start = context switch { Context.AfterModifier => Cls.StartAfterEtm, Context.AfterNoun => Cls.StartAfterNoun, _ => Cls.Start };
         best[0][start] = new Node { Cls = start };
 
         for (int pos = 0; pos < n; pos++)
@@ -338,7 +343,7 @@ public sealed class Analyser
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
                     if (float.IsPositiveInfinity(t)) continue;
                     // A compound made of one-syllable pieces is more often an unknown word.
-                    if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
+                    if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" or "NR" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
                     // 100만, 5천: multipliers after digits.
                     if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 3f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
@@ -362,7 +367,7 @@ public sealed class Analyser
                     float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e);
                     // 한, 전, 봄, 산 alone are more often words than a stem with a fused ending.
                     if (v.Pending.Length == 1 && Hangul.IsCompatJamo(v.Pending[0]) && pos == 0 && len == s.Length) stemCost += 0.6f;
-                    if (v.Pending == "ㅁ") stemCost += 0.4f;
+                    if (v.Pending == "ㅁ") stemCost += 0.8f;
                     var stemM = new Morpheme(e.Stem, e.Tag, e.Lemma);
                     if (fused) stemCost = 0.3f + t + v.Cost;
                     List<Morpheme> start = fused ? [_geotStem, stemM] : [stemM];
@@ -380,7 +385,7 @@ public sealed class Analyser
         }
 
         // Unknown nouns: any span of syllables, priced so that known words win.
-        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
+        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
         {
             float t = node.Cls == Cls.N ? 1.5f : 0f;
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
@@ -391,7 +396,7 @@ public sealed class Analyser
         }
 
         // Unknown predicates: a stem the lexicon lacks, followed by a known ending chain.
-        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.Sym)
+        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.Sym)
         {
             for (int len = 1; len < room && len <= MaxUnknownStem; len++)
             {
@@ -524,6 +529,7 @@ public sealed class Analyser
         return prev switch
         {
             Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
+            Cls.StartAfterNoun => k switch { "N" => 0, "NNB" => -0.2f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
