@@ -157,15 +157,25 @@ public sealed partial class EntityRecognizer
     static readonly string[] SportsWords = ["경기", "골", "승점", "대표팀", "득점", "16강", "8강", "4강", "결승", "월드컵", "올림픽", "세트", "이겼", "꺾", "무승부",
         "패배", "승리", "역전", "동점", "예선", "본선", "리그", "감독", "실점", "축구", "야구", "배구", "농구", "선수"];
 
+    static readonly string[] ActorVerbs = ["발표", "밝혔", "주장", "요구", "비난", "합의", "협상", "제재", "도발", "포격", "공격", "선언", "항의", "경고", "반발", "지지", "반대", "승인", "거부", "파견", "참여", "미쳤"];
+
     /// <summary>A country that plays or acts (한국이 승점 4, 스위스는 만회골을) is an organisation.</summary>
     static List<Entity> CountriesAsActors(string s, List<Entity> list)
     {
-        if (!SportsWords.Any(w => s.Contains(w, StringComparison.Ordinal))) return list;
+        bool sports = SportsWords.Any(w => s.Contains(w, StringComparison.Ordinal));
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
+            // Outside sport, a country that does something (북한의 포격, 일본이 주장) acts too.
+            if (!sports && (rest.StartsWith("이 ") || rest.StartsWith("가 ") || rest.StartsWith("은 ") || rest.StartsWith("는 ") || rest.StartsWith("의 "))
+                && ActorVerbs.Any(v => s.Contains(v, StringComparison.Ordinal)))
+            {
+                list[i] = e with { Type = "OGG_POLITICS" };
+                continue;
+            }
+            if (!sports) continue;
             if (rest.StartsWith("이 ") || rest.StartsWith("가 ") || rest.StartsWith("은 ") || rest.StartsWith("는 ") || rest.StartsWith("과 ")
                 || rest.StartsWith("와 ") || rest.StartsWith("을 ") || rest.StartsWith("를 ") || rest.StartsWith("이,") || rest.StartsWith("은,"))
                 list[i] = e with { Type = "OGG_SPORTS" };
