@@ -89,6 +89,7 @@ public sealed partial class EntityRecognizer
         AddGazetteer(s, cands);
         AddPersons(s, cands);
         AddOrganisations(s, cands);
+        AddPlaces(s, cands);
         try
         {
             AddRx(s, YearRx(), "DT_YEAR", 3, cands);
@@ -328,6 +329,38 @@ public sealed partial class EntityRecognizer
 
     static readonly string[] LongParticles = ["에서는", "에서도", "으로는", "에게서", "으로", "에서", "에게", "까지", "부터", "처럼", "보다", "이나", "과의", "와의", "에는", "에도", "께서",
         "이", "가", "은", "는", "을", "를", "의", "에", "로", "과", "와", "도", "만"];
+
+    static readonly (string Suffix, string Tag)[] PlaceWordSuffixes =
+    [
+        ("역", "AF_BUILDING"), ("공항", "AF_BUILDING"), ("터미널", "AF_BUILDING"), ("경기장", "AF_BUILDING"), ("광장", "AF_BUILDING"),
+        ("공원", "AF_BUILDING"), ("대교", "AF_BUILDING"), ("기지", "AF_BUILDING"), ("백화점", "AF_BUILDING"), ("미술관", "AF_BUILDING"),
+        ("박물관", "AF_BUILDING"), ("체육관", "AF_BUILDING"), ("나들목", "AF_BUILDING"), ("동", "LCP_COUNTY"), ("시", "LCP_CITY"), ("군", "LCP_COUNTY"),
+        ("읍", "LCP_COUNTY"), ("면", "LCP_COUNTY"), ("리", "LCP_COUNTY"), ("산", "LCG_MOUNTAIN"), ("강", "LCG_RIVER"), ("섬", "LCG_ISLAND"),
+    ];
+
+    void AddPlaces(string s, List<(Entity, int)> cands)
+    {
+        // 청량리역, 서초동, 쿤산시: a name the lexicon does not know followed by a place word.
+        for (int i = 0; i < s.Length; i++)
+        {
+            bool wordStart = i == 0 || !IsSyl(s[i - 1]) && !char.IsLetterOrDigit(s[i - 1]);
+            if (!wordStart || !IsSyl(s[i])) continue;
+            int wend = WordEnd(s, i);
+            int stem = StripParticle(s, i, wend);
+            foreach (var (suf, tag) in PlaceWordSuffixes)
+            {
+                int head = stem - suf.Length;
+                if (head - i < 2 || string.CompareOrdinal(s, head, suf, 0, suf.Length) != 0) continue;
+                var name = s[i..head];
+                if (!name.All(IsSyl) || _isCommonWord(name) || _isCommonWord(s[i..stem])) break;
+                bool knownPlace = _gaz.Tag(name) is { } t && t.StartsWith("LC", StringComparison.Ordinal);
+                // One-syllable suffixes need a name the analyser cannot read as ordinary words.
+                if (!knownPlace && suf.Length == 1 && (suf != "역" || !_startsWithUnknownWord(s[i..wend], s[i..stem]))) break;
+                cands.Add((new Entity(s[i..stem], tag, i, stem), knownPlace ? 5 : 2));
+                break;
+            }
+        }
+    }
 
     static void AddOrganisations(string s, List<(Entity, int)> cands)
     {
