@@ -43,7 +43,7 @@ public sealed class DictionaryContent : MonoBehaviour
     /// <summary>Looks the typed word up; an empty box sends nothing.</summary>
     public void OnClickDicSearchBtn()
     {
-        string text = inputText != null ? inputText.text : "";
+        string text = TypedWord();
         if (string.IsNullOrEmpty(text)) return;
         strWord = text;
         var pc = PageController.Instance;
@@ -53,6 +53,13 @@ public sealed class DictionaryContent : MonoBehaviour
         int srcLang = hangul ? 0 : utagger;
         int destLang = hangul ? utagger : 0;
         NetworkReqRes.instance?.UTatggerDicRestRequest(text, srcLang, destLang, AppGlobalDefines.MY_IP_ADDR, UTaggerDicFinishCallBack);
+    }
+
+    // The label only mirrors the field on screen; the field holds the typed text.
+    string TypedWord()
+    {
+        if (inputField != null && (inputText == null || ReferenceEquals(inputField.textComponent, inputText))) return inputField.text;
+        return inputText != null ? inputText.text : "";
     }
 
     /// <summary>Searches unless the edit was cancelled or the keyboard lost the focus.</summary>

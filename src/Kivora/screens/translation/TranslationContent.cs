@@ -76,6 +76,7 @@ public sealed partial class TranslationContent : MonoBehaviour
             SubscribeSpeechAndVision();
             uTaggerDataListArray = new List<List<UTaggerData>>();
             if (inputText != null) inputText.onEndEdit.AddListener(_ => OnEndEditInputField());
+            BindTopMenuBackBtn();
         }
         catch (Exception ex)
         {
@@ -96,6 +97,13 @@ public sealed partial class TranslationContent : MonoBehaviour
             _gcTranslation.ContentOutOfLengthEvent -= ContentOutOfLengthEventHandler;
         }
         UnsubscribeSpeechAndVision();
+    }
+
+    // The top bar's back button leads back to the intro page while this page is shown.
+    void BindTopMenuBackBtn()
+    {
+        var back = PageController.Instance?.topMenu?.transform.Find("BackBtn")?.gameObject.GetComponent<Button>();
+        if (back != null) back.onClick.AddListener(() => { if (this != null && gameObject.activeInHierarchy) OnClickTopMenuBackBtn(); });
     }
 
     // The speech and photo input of this screen plugs in here.
@@ -495,13 +503,15 @@ public sealed partial class TranslationContent : MonoBehaviour
         if (google != null) google.text = "";
         if (googleBox != null) googleBox.SetActive(false);
         SetEntityLegend(false);
+        // Views of an abandoned chain may not be in the slots; take every view under the container once.
+        var views = new HashSet<GameObject>();
         if (resultTextSentence != null)
             foreach (var view in resultTextSentence)
-                if (view != null) Destroy(view);
-        // Views of an abandoned chain are not in the slots yet only when built after the last clear; sweep them too.
+                if (view != null) views.Add(view);
         if (AnalysisResult != null)
             foreach (Transform child in AnalysisResult.transform.children.ToArray())
-                if (child.gameObject.name.StartsWith("TransResult_", StringComparison.Ordinal)) Destroy(child.gameObject);
+                if (child.gameObject.name.StartsWith("TransResult_", StringComparison.Ordinal)) views.Add(child.gameObject);
+        foreach (var view in views) Destroy(view);
         resultTextSentence = null;
         resultText = null;
     }

@@ -67,7 +67,13 @@ public sealed class AddWordScript : MonoBehaviour
     }
 
     /// <summary>Re-lays out the word book page.</summary>
-    public void ContentSizeFitterRefresh() => PageController.Instance?.ConOffAndOnWord();
+    public void ContentSizeFitterRefresh()
+    {
+        // A word added from another screen while this page is hidden: the refresh would switch the page on over
+        // that screen; the page lays itself out when it is shown again.
+        if (!gameObject.activeInHierarchy) return;
+        PageController.Instance?.ConOffAndOnWord();
+    }
 
     /// <summary>A free-standing translation area showing the add box's text under <paramref name="argsRtParent"/>.</summary>
     public void ClickBtnAddBlueArea(RectTransform argsRtParent)
