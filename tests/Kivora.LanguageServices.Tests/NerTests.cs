@@ -56,6 +56,27 @@ public sealed class NerTests
     }
 
     [Theory]
+    [InlineData("경찰은 한국거래소를 압수수색했다.", "한국거래소", "OG")]
+    [InlineData("국악예술단 단장을 맡았다.", "국악예술단", "OG")]
+    [InlineData("청량리역에서 만났다.", "청량리역", "AF")]
+    [InlineData("지난해 8월 23일 발표했다.", "지난해 8월 23일", "DT")]
+    [InlineData("올 1월15일 보고서이다.", "올 1월15일", "DT")]
+    [InlineData("2년5개월 만에 잡혔다.", "2년5개월", "DT")]
+    [InlineData("경남 진해에서 왔다.", "경남 진해", "LC")]
+    [InlineData("B(41)씨는 부인했다.", "B", "PS")]
+    [InlineData("카자니(25)는 떠났다.", "25", "QT")]
+    [InlineData("한국이 승점 4를 얻었다.", "한국", "OG")]
+    [InlineData("한국 시간으로 오후였다.", "한국", "LC")]
+    [InlineData("응답하라 1988을 봤다.", "1988", "DT")]
+    [InlineData("하나도 안 무섭다.", "하나", "QT")]
+    [InlineData("오후 3시 15분께 도착했다.", "오후 3시 15분", "TI")]
+    public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
+    {
+        var e = Assert.Single(Ner.Recognize(sentence), x => x.Text == text);
+        Assert.StartsWith(typePrefix, e.Type);
+    }
+
+    [Theory]
     [InlineData("한국어를 공부해요.")]
     [InlineData("이야기를 들었다.")]
     [InlineData("정부는 이것을 검토했다.")]
