@@ -50,6 +50,42 @@ public sealed class ShellStartupTests
     }
 
     [Fact]
+    public void A_stored_index_outside_the_table_is_stored_back_as_English()
+    {
+        using var w = new ShellWorld(new Dictionary<string, int> { ["__crntLangIndex"] = 99 });
+        Assert.Equal(0, PlayerPrefs.GetInt("__crntLangIndex", -1));
+        Assert.Equal("en-US", AppGlobalDefines.MY_TRANS_LANG!.lang);
+        Assert.True(w.Get("Canvas/LangMenu/Layout/Lang0/Mark").activeSelf);
+    }
+
+    [Fact]
+    public void The_last_created_shell_controller_is_the_registered_one()
+    {
+        using var w = new ShellWorld();
+        var pc = new GameObject("PC2").AddComponent<PageController>();
+        var tm = new GameObject("TM2").AddComponent<TopMenuManager>();
+        var ps = new GameObject("PS2").AddComponent<PopupScript>();
+        var pi = new GameObject("PI2").AddComponent<PopupInfo>();
+        Assert.Same(pc, PageController.Instance);
+        Assert.Same(tm, TopMenuManager.Instance);
+        Assert.Same(ps, PopupScript.Instance);
+        Assert.Same(pi, PopupInfo.Instance);
+        Assert.True(w.Get<PageController>("Canvas/App") != null, "the first one stays in the scene");
+    }
+
+    [Fact]
+    public void The_swipe_detector_is_made_again_once_the_previous_one_is_gone()
+    {
+        using var w = new ShellWorld();
+        var first = SwipeManager.Instance;
+        Assert.Equal("SwipeManager", first.gameObject.name);
+        Kivora.Engine.Object.DestroyImmediate(first.gameObject);
+        var second = SwipeManager.Instance;
+        Assert.NotSame(first, second);
+        Assert.True(second != null);
+    }
+
+    [Fact]
     public void A_start_after_the_tutorial_was_closed_hides_it_at_once()
     {
         var data = new CoreTempDir();

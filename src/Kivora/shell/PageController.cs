@@ -39,9 +39,11 @@ public sealed class PageController : MonoBehaviour
     protected override void Start()
     {
         goLayout = langMenuPanel != null ? langMenuPanel.transform.Find("Layout")?.gameObject : null;
-        RightMenuRefresh();
+        // A hand-edited prefs file may hold an index outside the table; it is stored back as 0 first.
         var dm = DataManager.Instance;
-        AppGlobalDefines.MY_TRANS_LANG = Utils.instance?.GetLanguageParam(dm != null ? dm.GetValidLanguageIndex() : 0);
+        int index = dm != null ? dm.GetValidLanguageIndex() : 0;
+        RightMenuRefresh();
+        AppGlobalDefines.MY_TRANS_LANG = Utils.instance?.GetLanguageParam(index);
     }
 
     // ---- language menu and side menu ----

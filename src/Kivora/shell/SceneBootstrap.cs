@@ -37,6 +37,10 @@ public static partial class SceneBootstrap
         try
         {
             CopyTree(layoutsRoot, copy);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(copy, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            };
             var replaced = new HashSet<string>(StringComparer.Ordinal);
             var errors = problems.ToList();
             for (int round = 0; round < 16; round++)
