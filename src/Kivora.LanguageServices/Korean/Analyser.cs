@@ -77,7 +77,8 @@ public sealed class Analyser
         var geotM = new Morpheme("것", "NNB", geot.Lemma);
         _geotStem = geotM;
         Add(_stems, "겁", (_copula, new StemVariant("겁", "ㅂ", false, null, 0.1f)));
-        Add(_stems, "거", (_copula, new StemVariant("거", "", false, "예야라", 0.3f)));
+        Add(_stems, "거", (_copula, new StemVariant("거", "", false, "야라", 0.3f)));
+        Add(_stems, "거예", (_copula, new StemVariant("거예", "에", false, "요", 0.3f)));
         Add(_words, "건", new WordEdge([geotM, new Morpheme("은", "JX", "은")], WordCost(geot) + 0.4f, "JX", geot));
         Add(_words, "걸", new WordEdge([geotM, new Morpheme("을", "JKO", "을")], WordCost(geot) + 0.4f, "JKO", geot));
         Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
@@ -128,7 +129,8 @@ public sealed class Analyser
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
         if (e.Tag != "VV") return false;
-        foreach (var aux in new[] { "주", "드리", "버리", "놓", "두", "내" })
+        // 내 is left out: 꺼내다 and 펴내다 are verbs of their own.
+        foreach (var aux in new[] { "주", "드리", "버리", "놓", "두" })
         {
             if (e.Stem.Length <= aux.Length || !e.Stem.EndsWith(aux, StringComparison.Ordinal)) continue;
             var head = e.Stem[..^aux.Length];

@@ -87,7 +87,6 @@ internal static class FunctionMorphemes
         어요	어요/EF	D	E
         아요	아요/EF	B	E
         에요	에요/EF	CP	E
-        예요	예요/EF	CP	E
         어	어/EF	D	E
         아	아/EF	B	E
         지	지/EC	A	E
