@@ -40,6 +40,14 @@ public sealed class Translator
         return t switch { "mo" or "mon" => "mn", "zh" or "chn" => "zh", "" => "en", _ => t };
     }
 
+    /// <summary>"to see, to look at; to watch" → "to see": one sense reads better in a word-by-word gloss.</summary>
+    static string FirstSense(string meaning)
+    {
+        int cut = meaning.IndexOfAny([';', ',', '；', '，', '、']);
+        var first = (cut > 0 ? meaning[..cut] : meaning).Trim();
+        return first.Length > 0 ? first : meaning.Trim();
+    }
+
     string Gloss(string sentence, string lang)
     {
         var sb = new StringBuilder(GlossMark);
@@ -60,7 +68,7 @@ public sealed class Translator
                 bool verbal = i + 1 < ms.Count && ms[i + 1].Tag is "XSV" or "XSA";
                 var g = (verbal ? _glossary.Find(lang, m.Lemma + ms[i + 1].Lemma, ms[i + 1].Tag == "XSA" ? "VA" : "VV") : null)
                     ?? _glossary.Find(lang, m.Lemma, m.Tag);
-                words.Add(g != null && g.Meaning.Length > 0 ? "[" + g.Meaning + "]" : "[" + m.Lemma + "]");
+                words.Add(g != null && g.Meaning.Length > 0 ? "[" + FirstSense(g.Meaning) + "]" : "[" + m.Lemma + "]");
             }
             if (words.Count == 0 && tail.Length == 0) continue;
             if (!first && words.Count > 0) sb.Append(' ');
