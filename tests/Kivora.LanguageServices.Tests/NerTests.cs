@@ -14,12 +14,14 @@ public sealed class NerTests
     [InlineData("e-gima.com에 가요", new[] { "e-gima.com에 가요" })]
     [InlineData("재미없다..근데 좋다", new[] { "재미없다..", "근데 좋다" })]
     [InlineData("끝", new[] { "끝" })]
+    [InlineData("첫 줄\n둘째 줄.\r\n셋째", new[] { "첫 줄", "둘째 줄.", "셋째" })]
     [InlineData("   ", new string[0])]
     public void Splits_sentences_the_Korean_way(string text, string[] expected)
     {
         var got = SentenceSplitter.Split(text);
         Assert.Equal(expected, got.Select(s => s.Text));
-        Assert.Equal(text.Replace(" ", ""), string.Concat(got.Select(s => s.Text)).Replace(" ", ""));
+        static string NoSpace(string t) => string.Concat(t.Where(c => !char.IsWhiteSpace(c)));
+        Assert.Equal(NoSpace(text), NoSpace(string.Concat(got.Select(s => s.Text))));
     }
 
     [Theory]

@@ -15,6 +15,13 @@ public static class SentenceSplitter
         while (i < n)
         {
             char c = text[i];
+            // A line break ends a sentence too: learners paste lines without full stops.
+            if (c is '\n' or '\r')
+            {
+                Add(result, text, start, i);
+                start = ++i;
+                continue;
+            }
             if (!IsTerminal(c)) { i++; continue; }
             // 3.5, e-gima.com, U.S.: a full stop between digits or letters is not a sentence end.
             if (c == '.' && i > 0 && i + 1 < n && char.IsLetterOrDigit(text[i + 1]) && !IsHangulSyllable(text[i + 1])
