@@ -19,17 +19,23 @@ public sealed class ShellWorld : IDisposable
     /// <param name="stored">Stored settings to put in place before the scene loads.</param>
     public ShellWorld(IReadOnlyDictionary<string, int>? stored = null, CoreTempDir? data = null)
     {
+        Data = data ?? new CoreTempDir();
+        Host = new HeadlessHost(LoadScene(Data, stored));
+        Host.Step();
+    }
+
+    /// <summary>Fresh state, the data folder and stored settings in place, then the app's scene (creation phase).</summary>
+    public static Scene LoadScene(CoreTempDir data, IReadOnlyDictionary<string, int>? stored = null)
+    {
         CoreScene.Fresh();
         ResetShell();
-        Data = data ?? new CoreTempDir();
-        Application.persistentDataPath = Data.Path;
+        Application.persistentDataPath = data.Path;
         foreach (var (k, v) in stored ?? new Dictionary<string, int>()) PlayerPrefs.SetInt(k, v);
         PlayerPrefs.Save();
         // A closed loopback port: the address lookup fails at once and falls back to the local address.
         AppSettings.Current = new AppSettings { ipEchoUrl = "http://127.0.0.1:9/", startEmbeddedServices = false, errorReportAddress = "report@example.org" };
         LayoutTypes.Register(typeof(PageController).Assembly);
-        Host = new HeadlessHost(SceneBootstrap.Load(LayoutLoader.DefaultRoot));
-        Host.Step();
+        return SceneBootstrap.Load(LayoutLoader.DefaultRoot);
     }
 
     public static void ResetShell()
