@@ -8,6 +8,7 @@ command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 command -v tesseract >/dev/null 2>&1 || need_pkgs+=(tesseract-ocr)
 [ -e /usr/share/tesseract-ocr/5/tessdata/kor.traineddata ] || need_pkgs+=(tesseract-ocr-kor)
 command -v espeak-ng >/dev/null 2>&1 || need_pkgs+=(espeak-ng)
+[ -e /usr/share/fonts/truetype/noto/NotoColorEmoji.ttf ] || need_pkgs+=(fonts-noto-color-emoji)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need_pkgs[*]}"
