@@ -127,6 +127,17 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_page_file_leaves_an_empty_page_in_its_place()
+    {
+        using var copy = new LayoutCopy();
+        File.Delete(copy["Pages/Lesson.xml"]);
+        var scene = SceneBootstrap.Load(copy.Dir.Path);
+        Assert.True(scene.FindByPath("Canvas/Pages/UIE - 2 Learn_Lesson") != null, string.Join("\n", SceneBootstrap.LastProblems));
+        Assert.NotNull(scene.FindByPath("Canvas/Pages/UIE - 2 Learn_Units"));
+        Assert.Contains(SceneBootstrap.LastProblems, p => p.Contains("Pages/Lesson.xml", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_page_with_a_bad_reference_is_replaced_and_the_rest_keeps_its_bindings()
     {
         using var copy = new LayoutCopy();

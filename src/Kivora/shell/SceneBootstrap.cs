@@ -94,6 +94,9 @@ public static partial class SceneBootstrap
     [GeneratedRegex("sprite \"(?<path>[^\"]+)\" is missing")]
     private static partial Regex MissingSprite();
 
+    [GeneratedRegex("layout file \"(?<file>[^\"]+)\" does not exist")]
+    private static partial Regex MissingFile();
+
     /// <summary>
     /// Changes the copy so the errors cannot recur: pages with errors become empty pages, missing sprites are
     /// dropped, references into replaced pages are removed. False when nothing could be changed.
@@ -110,6 +113,8 @@ public static partial class SceneBootstrap
         {
             var m = MissingSprite().Match(e);
             if (m.Success) { sprites.Add(m.Groups["path"].Value); continue; }
+            var missing = MissingFile().Match(e);
+            if (missing.Success) badFiles.Add(missing.Groups["file"].Value.Replace('\\', '/'));
             var f = ErrorFile().Match(e);
             if (f.Success) badFiles.Add(f.Groups["file"].Value.Replace('\\', '/'));
         }
