@@ -151,6 +151,20 @@ public sealed class LearnUnitPagesTests
         }
     }
 
+    [Fact]
+    public async Task Going_back_while_the_lesson_page_re_lays_out_leaves_it_hidden()
+    {
+        await using var w = Offline();
+        OpenLesson(w, 6, 3);
+        // The refresh switches the page on again 0.1 s and 0.3 s from now.
+        w.Get<InitConD3>(LESSON).InitContentDepth3();
+        w.Host.Step();
+        w.Tap("Canvas/TopMenu/BackBtn");
+        w.Idle();
+        Assert.False(w.Active(LESSON));
+        Assert.True(w.Active(UNIT));
+    }
+
     /// <summary>Names, texts and activity of the lesson page's objects.</summary>
     static string ScriptDump(TranslationWorld w) =>
         string.Join("\n", w.Get(LESSON).GetComponentsInChildren<RectTransform>(true)

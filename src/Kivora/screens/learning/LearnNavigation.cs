@@ -94,7 +94,7 @@ public sealed class LearnNavigation : MonoBehaviour
     }
 
     static void Show(UIElement? page) { if (page != null) page.Show(); }
-    static void Hide(UIElement? page) { if (page != null && page.gameObject.activeSelf) page.Hide(); }
+    static void Hide(UIElement? page) { if (page != null) page.Hide(); }
 
     static Button? BackButton()
     {
@@ -102,14 +102,20 @@ public sealed class LearnNavigation : MonoBehaviour
         return bar != null ? bar.transform.Find("BackBtn")?.GetComponent<Button>() : null;
     }
 
-    static void SetBack(Action back)
+    // The top bar's back button is shared with other screens: this page adds one listener of its own, which
+    // runs the learning step back only while a learning page is shown (each step checks that itself).
+    Action? _back;
+    Button? _boundBack;
+
+    void SetBack(Action back)
     {
         PageController.Instance?.ActiveTopMenuBackBtn(true);
+        _back = back;
         var button = BackButton();
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(back);
+        if (button == null || ReferenceEquals(button, _boundBack)) return;
+        _boundBack = button;
+        button.onClick.AddListener(() => { if (this != null) _back?.Invoke(); });
     }
 
-    static void ClearBack() => BackButton()?.onClick.RemoveAllListeners();
+    void ClearBack() => _back = null;
 }
