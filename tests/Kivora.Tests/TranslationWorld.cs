@@ -104,6 +104,19 @@ public sealed class TranslationWorld : IAsyncDisposable
     /// <summary>A tap on the centre of the object, as the learner makes it (fails when covered).</summary>
     public void Tap(string path) => _driver!.Execute("tap " + path, 0);
 
+    /// <summary>A tap on this very object (siblings may share its name), checked like the script's tap.</summary>
+    public void Tap(GameObject go)
+    {
+        Assert.True(go.activeInHierarchy, go.Path + " is inactive");
+        var c = go.transform.WorldRect.center;
+        var hit = Host.Engine.Raycast(c);
+        Assert.True(hit == null || hit.transform.IsChildOf(go.transform), $"{go.Path} is covered by {hit?.gameObject.Path}");
+        Host.Engine.EnqueueInput(new Kivora.Engine.Input.PointerDown(c, 0));
+        Host.Step();
+        Host.Engine.EnqueueInput(new Kivora.Engine.Input.PointerUp(c, 0));
+        Host.Step(2);
+    }
+
     public void Type(string text) => _driver!.Execute("type " + text, 0);
 
     public void Key(string key) => _driver!.Execute("key " + key, 0);
