@@ -124,7 +124,7 @@ public sealed class Analyser
     }
 
     static bool IsLexicalised(string stem) => stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하"
-        or "싫어하" or "당하" or "향하" or "변하" or "망하" or "못하" or "잘하" or "안되" or "못되" or "안하" or "참되";
+        or "싫어하" or "당하" or "향하" or "피하" or "변하" or "망하" or "못하" or "잘하" or "안되" or "못되" or "안하" or "참되";
 
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
@@ -530,14 +530,14 @@ public sealed class Analyser
         };
         return prev switch
         {
-            Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
+            Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, "VCP" => 2.5f, _ => X },
             Cls.StartAfterNoun => k switch { "N" => 0, "NNB" => -0.2f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
             Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
             Cls.XPN => k switch { "N" => 0, "NNB" => 0.5f, "XR" => 0.5f, _ => X },
-            Cls.Adv => k switch { "J" => 1.5f, "N" => 2.5f, "PRED" => 2.5f, "ADV" => 2.5f, "VCP" => 2f, "XSN" => 1.5f, "SUF" => 1.5f, "VX" => 3f, _ => X },
+            Cls.Adv => k switch { "J" => 1.5f, "N" => 2.5f, "NNB" => 1.0f, "PRED" => 2.5f, "ADV" => 2.5f, "VCP" => 2f, "XSN" => 1.5f, "SUF" => 1.5f, "VX" => 3f, _ => X },
             Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 4f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
             Cls.EC => k switch { "VX" => 0.3f, "J" => 0.5f, "PRED" => 2.5f, "N" => 3f, "VCN" => 2f, _ => X },
             Cls.EF => k switch { "J" => 1.0f, "N" => 4f, "PRED" => 4f, _ => X },
