@@ -163,6 +163,28 @@ public sealed class RouteTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task Parallel_requests_get_the_same_answers_as_one_at_a_time()
+    {
+        var texts = new[] { "저는 한국어를 공부하는 학생입니다.", "어제 서울에서 친구를 만났어요.", "2020년 3월 5일 오후 3시에 왔다." };
+        var single = new List<string>();
+        foreach (var t in texts)
+            single.Add((await f.PostJsonAsync(f.Server.AnalyserUrl, new { funcName = "multiLang2", surf = t, country = 1, ip = "" })).Text);
+        var tasks = Enumerable.Range(0, 120).Select(async i =>
+        {
+            var t = texts[i % texts.Length];
+            var ner = f.PostJsonAsync(f.Server.NerUrl, new { access_key = f.NluKey, argument = new { analysis_code = "ner", text = t } });
+            var (status, _, text) = await f.PostJsonAsync(f.Server.AnalyserUrl, new { funcName = "multiLang2", surf = t, country = 1, ip = "" });
+            Assert.Equal(200, (await ner).Status);
+            return (i, status, text);
+        }).ToArray();
+        foreach (var (i, status, text) in await Task.WhenAll(tasks))
+        {
+            Assert.Equal(200, status);
+            Assert.Equal(single[i % texts.Length], text);
+        }
+    }
+
+    [Fact]
     public async Task Every_route_answers_on_both_ports()
     {
         var otherPort = f.Server.AnalyserUrl.Replace($":{f.Server.AnalyserPort}/", $":{f.Server.NerPort}/");
