@@ -43,11 +43,18 @@ public static class UTaggerApi
     {
         var lang = Glossary.LanguageOf(country);
         var ret = new List<UTaggerRet>();
+        // Words the lexicon lacks that the entity recogniser calls a person, place or organisation are proper nouns.
+        HashSet<string>? names = null;
         foreach (var w in data.Analyser.Analyse(text))
         {
             for (int k = 0; k < w.Morphemes.Count; k++)
             {
                 var m = w.Morphemes[k];
+                if (m.Tag == "NNG" && data.Lexicon.ByStem(m.Form).Count == 0)
+                {
+                    names ??= data.Entities.Recognize(text).Where(e => e.Type[0] is 'P' or 'L' or 'O' or 'A').Select(e => e.Text).ToHashSet();
+                    if (names.Contains(m.Form)) m = m with { Tag = "NNP" };
+                }
                 var (meaning, explanation) = Meaning(data.Glossary, lang, m);
                 ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : ""));
             }
