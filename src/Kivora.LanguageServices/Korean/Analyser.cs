@@ -24,6 +24,8 @@ public sealed class Analyser
 
     const int MaxUnknownNoun = 12, MaxUnknownStem = 4, MaxEojeolLength = 256;
     const string ZeroCopulaNext = "다야라";
+    static readonly HashSet<string> CommonAfterUnknownStem = ["다", "고", "어", "아", "었", "았", "는", "은", "을", "게", "지", "면", "으면",
+        "어서", "아서", "어요", "아요", "습니다", "기", "으며", "며", "던", "겠", "시", "으시", "지만", "는데", "어도", "아도"];
 
     readonly Lexicon _lex;
     readonly Dictionary<string, List<WordEdge>> _words = new(StringComparer.Ordinal);
@@ -344,6 +346,10 @@ public sealed class Analyser
                 {
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
                     if (float.IsPositiveInfinity(t)) continue;
+                    // 여러 가지, 한 번: a bound noun follows a determiner, not an adverb (이미 + 지 is 이미지).
+                    if (node.Cls == Cls.Adv && w.Tag == "NNB" && node.Morphs[^1].Tag != "MM") continue;
+                    // 난, 전 = pronoun + particle only start a word.
+                    if (w.Morphs.Length > 1 && w.Morphs[0].Tag == "NP" && node.Cls is not (Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.Sym)) continue;
                     // A compound made of one-syllable pieces is more often an unknown word.
                     if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" or "NR" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
                     // 100만, 5천: multipliers after digits.
@@ -404,8 +410,9 @@ public sealed class Analyser
             {
                 string stem = s.Substring(pos, len);
                 var stemM = new Morpheme(stem, "VV", stem + "다");
+                // An unknown stem is believed only with the common endings.
                 Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 5.5f + 1.0f * len, 0,
-                    (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+                    (endPos, ms, cost) => Relax(best, endPos, node, ms, cost + (CommonAfterUnknownStem.Contains(ms[1].Form) ? 0f : 1.5f)));
             }
         }
     }
