@@ -21,7 +21,7 @@ public static class SceneRenderer
     const float CaretWidth = 3f;
     const float UnderlineWidth = 3f;
 
-    static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     /// <summary>The uniform scale and offset that place the canvas in a pixel surface (letterboxed).</summary>
     public static (float Scale, float OffsetX, float OffsetY) Fit(int pixelWidth, int pixelHeight)
@@ -161,7 +161,10 @@ public static class SceneRenderer
                 using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(ToByte(alpha)) };
                 if (color.r < 1 || color.g < 1 || color.b < 1 || color.a < 1)
                     paint.ColorFilter = SKColorFilter.CreateBlendMode(ToSk(color), SKBlendMode.Modulate);
-                canvas.DrawImage(skImage, dest, Sampling, paint);
+                var m = canvas.TotalMatrix;
+                float sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY), sy = MathF.Sqrt(m.SkewX * m.SkewX + m.ScaleY * m.ScaleY);
+                var drawn = ScaledImageCache.Get(skImage, (int)MathF.Ceiling(dest.Width * sx), (int)MathF.Ceiling(dest.Height * sy));
+                canvas.DrawImage(drawn, dest, Sampling, paint);
                 canvas.Restore();
             }
             else
