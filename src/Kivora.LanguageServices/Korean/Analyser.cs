@@ -361,7 +361,8 @@ public sealed class Analyser
                 {
                     float t = Trans(node.Cls, "J");
                     if (float.IsPositiveInfinity(t) || !CondOk(f.Cond, prevChar, false)) continue;
-                    Relax(best, pos + len, node, f.Morphs, 0.3f + t + ParticlePenalty(f));
+                    float penalty = node.Cls == Cls.Sym && f.Surface == "고" ? 0f : ParticlePenalty(f);
+                    Relax(best, pos + len, node, f.Morphs, 0.3f + t + penalty);
                 }
             if (len <= _maxStem && _stems.TryGetValue(sub, out var stems))
                 foreach (var (e, v) in stems)
@@ -382,6 +383,14 @@ public sealed class Analyser
                     Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0,
                         (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
                 }
+        }
+
+        // 한다"며: a connective ending can follow the closing quote after an ending (했다"고 takes the particle 고).
+        if (node.Cls == Cls.Sym && node.Morphs.Length == 1 && node.Morphs[0].Tag == "SS" && node.Prev is { Morphs.Length: > 0 } before
+            && before.Morphs[^1].Tag is "EF" or "EC" && pos >= 2)
+        {
+            Chain(s, pos, "", s[pos - 2], false, null, "EQ", [], 0.5f, 1,
+                (endPos, ms, cost) => { if (ms.Length == 1 && ms[0].Form is "며" or "면서" or "으며") Relax(best, endPos, node, ms, cost); });
         }
 
         // 친구다, 의사라서: the copula leaves no trace after a vowel.
