@@ -86,7 +86,14 @@ public sealed class AnalyserTests
     // auxiliaries and complements across words
     [InlineData("먹고 있다", "먹/VV+고/EC 있/VX+다/EF")]
     [InlineData("학생이 되었다", "학생/NNG+이/JKC 되/VV+었/EP+다/EF")]
+    // quotes and contractions of 것
+    [InlineData("중요하다\"며", "중요/XR+하/XSA+다/EC+\"/SS+며/EC")]
+    [InlineData("했다\"고", "하/VV+았/EP+다/EC+\"/SS+고/JKQ")]
+    [InlineData("거예요", "것/NNB+이/VCP+에요/EF")]
+    [InlineData("여러가지", "여러/MM+가지/NNB")]
     // unknown words keep every character
+    [InlineData("이미지를", "이미지/NNG+를/JKO")]
+    [InlineData("이산화탄소", "이산화탄소/NNG")]
     [InlineData("스타벅스가", "스타벅스/NNG+가/JKS")]
     [InlineData("뷁뷁했다", "뷁뷁/NNG+하/XSV+았/EP+다/EF")]
     [InlineData("꿻었다", "꿻/VV+었/EP+다/EF")]
