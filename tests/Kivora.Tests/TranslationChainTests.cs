@@ -21,8 +21,9 @@ public sealed class TranslationChainTests
         public ManualResetEventSlim Gate { get; } = new(true);
         public Func<string, bool> Hold { get; set; } = _ => false;
         public Func<string, bool> Refuse { get; set; } = _ => false;
-        int _answered;
+        int _answered, _translated;
         public int Answered => Volatile.Read(ref _answered);
+        public int Translated => Volatile.Read(ref _translated);
 
         public static async Task<Services> StartAsync()
         {
@@ -53,6 +54,8 @@ public sealed class TranslationChainTests
                 return new(200, JsonSerializer.Serialize(new { ret }));
             }
             string q = root.GetProperty("q").GetString()!;
+            if (Hold(q)) Gate.Wait(TimeSpan.FromSeconds(20));
+            Interlocked.Increment(ref _translated);
             return new(200, JsonSerializer.Serialize(new { data = new { translations = new[] { new { translatedText = "T:" + q } } } }));
         }
 
@@ -98,7 +101,9 @@ public sealed class TranslationChainTests
         await using var _w = w;
         w.OpenTranslationForTyping();
         s.Gate.Reset();
-        s.Hold = surf => surf.StartsWith("사과를", StringComparison.Ordinal);
+        // The first sentence's analysis is held back, and so is the whole text's translation unless a new
+        // translation overtakes it (answers of the translation client are matched in the order they were sent).
+        s.Hold = text => text.StartsWith("사과를", StringComparison.Ordinal) && (how != "new translation" || !text.Contains("맛있다", StringComparison.Ordinal));
         Translate(w, TextA);
         w.Until(() => s.Server.Requests.Any(r => r.Body.Contains("사과를", StringComparison.Ordinal) && r.PathAndQuery.StartsWith("/UTaggerRest", StringComparison.Ordinal)));
 
@@ -117,8 +122,10 @@ public sealed class TranslationChainTests
         }
 
         s.Gate.Set();
-        w.Until(() => s.Answered >= (how == "new translation" ? 4 : 1));
+        w.Until(() => s.Answered >= (how == "new translation" ? 4 : 1) && s.Translated >= (how == "new translation" ? 2 : 1));
         w.Idle();
+        var google = w.Get<Text>(TranslationWorld.TRANS_CONTENT + "/Scroll View/Viewport/Content/GoogleBox/TransTextBox/TransTextBack/Text");
+        Assert.DoesNotContain("사과", google.text);
 
         var t = w.Translation;
         Assert.DoesNotContain(ViewTexts(w), x => x.Contains("사과", StringComparison.Ordinal));
@@ -129,9 +136,11 @@ public sealed class TranslationChainTests
         {
             Assert.Equal(new[] { "학교에(m:학교에)", "집에(m:집에)", "잠을(m:잠을)" }, ViewTexts(w));
             Assert.Equal(3, t.uTaggerDataListArray!.Count);
+            Assert.Equal("T:" + TextB + " ", google.text);
         }
         else
         {
+            Assert.False(w.Active(TranslationWorld.TRANS_CONTENT + "/Scroll View/Viewport/Content/GoogleBox"));
             Assert.Empty(w.SentenceViews());
             Assert.Empty(t.uTaggerDataListArray!);
             Assert.Null(t.resultTextSentence);

@@ -50,6 +50,12 @@ public sealed partial class TranslationContent : MonoBehaviour
     int _chainGeneration;
     bool _started;
 
+    // The clear generation of every translation request still unanswered, oldest first. The client answers
+    // without naming the request, so answers are matched to requests in the order they were sent (the usual
+    // order: a new text can only be sent once the overlay of the last one is gone); one for a text that has
+    // been cleared since is not shown.
+    readonly Queue<int> _translationsInFlight = new();
+
     /// <summary>The current chain generation (tests watch it).</summary>
     internal int ChainGeneration => _chainGeneration;
 
@@ -174,6 +180,7 @@ public sealed partial class TranslationContent : MonoBehaviour
             format = "text",
             model = "nmt",
         };
+        _translationsInFlight.Enqueue(_chainGeneration);
         (_gcTranslation ?? CloudTranslationClient.Instance).Translate(request);
         yield return null;
     }
@@ -194,8 +201,16 @@ public sealed partial class TranslationContent : MonoBehaviour
         OnClickTranslationBtn();
     }
 
+    /// <summary>True when the answer now arriving belongs to a text cleared since it was asked for.</summary>
+    bool AnswerIsStale()
+    {
+        if (_translationsInFlight.Count == 0) return false;
+        return _translationsInFlight.Dequeue() != _chainGeneration;
+    }
+
     public void TranslateSuccessEventHandler(TranslationResponse response)
     {
+        bool stale = AnswerIsStale();
         var list = response?.data?.translations;
         if (list == null || list.Count == 0) return;
         if (learnGoogleTrans && getGoogleTransStrEvent != null)
@@ -206,7 +221,7 @@ public sealed partial class TranslationContent : MonoBehaviour
             getGoogleTransStrEvent = null;
             callBack(joined.ToString());
         }
-        else
+        else if (!stale)
         {
             if (googleBox != null) googleBox.SetActive(true);
             var label = GoogleText;
@@ -218,13 +233,14 @@ public sealed partial class TranslationContent : MonoBehaviour
                 label.text = sb.ToString();
             }
             isGoogleTrans = true;
-            StartCoroutine(ContentSizeFilterOnOff());
+            if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
         }
         learnGoogleTrans = false;
     }
 
     public void TranslateFailedEventHandler(string value)
     {
+        AnswerIsStale();
         isGoogleTrans = false;
         AppLog.Line("TranslateFailedEventHandler : " + value);
     }
@@ -233,7 +249,7 @@ public sealed partial class TranslationContent : MonoBehaviour
     void GetLanguagesSuccessEventHandler(LanguagesResponse response) { }
     void DetectLanguageFailedEventHandler(string value) { }
     void GetLanguagesFailedEventHandler(string value) { }
-    void ContentOutOfLengthEventHandler() { }
+    void ContentOutOfLengthEventHandler() => AnswerIsStale();
 
     Text? GoogleText => googleBox != null ? googleBox.transform.Find(GOOGLE_TEXT_PATH)?.gameObject.GetComponent<Text>() : null;
 
@@ -485,6 +501,8 @@ public sealed partial class TranslationContent : MonoBehaviour
     public void ClickBtnX()
     {
         ClearTransView();
+        // An abandoned chain will not lift the overlay any more.
+        ShowWhite(false);
         if (inputText != null) inputText.text = "";
     }
 
