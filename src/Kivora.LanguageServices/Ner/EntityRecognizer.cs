@@ -263,11 +263,12 @@ public sealed partial class EntityRecognizer
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
                     continue;
-                // 롯데그룹, 한국거래소: an organisation name that goes on inside the word is the whole word.
-                if (end < n && IsSyl(s[end]) && !IsParticleStart(s, end) && (tag.StartsWith("OG", StringComparison.Ordinal) || OrgSuffixAt(s, i, out _) > end))
+                // 롯데그룹, 한국거래소: an organisation name that goes on with an organisation word is the whole word.
+                if (end < n && IsSyl(s[end]) && !IsParticleStart(s, end) && (OrgSuffixAt(s, i, out _) > end
+                    || tag.StartsWith("OG", StringComparison.Ordinal) && OrgContinuations.Any(c => string.CompareOrdinal(s, end, c, 0, c.Length) == 0)))
                 {
                     int wend = WordEnd(s, i);
-                    int stem = StripParticle(s, i, wend);
+                    int stem = StripTitle(s, i, StripParticle(s, i, wend));
                     if (stem > end)
                     {
                         var t2 = OrgSuffixAt(s, i, out var suffixTag) > 0 ? suffixTag : tag.StartsWith("OG", StringComparison.Ordinal) ? tag : "OG_OTHERS";
@@ -297,14 +298,29 @@ public sealed partial class EntityRecognizer
         ("자동차", "OGG_ECONOMY"), ("중공업", "OGG_ECONOMY"), ("화학", "OGG_ECONOMY"), ("엔터테인먼트", "OGG_ECONOMY"), ("스튜디오", "OGG_ECONOMY"),
     ];
 
+    static readonly string[] OrgContinuations = ["그룹", "쇼핑", "전자", "건설", "카드", "생명", "화재", "증권", "은행", "마트", "제과", "푸드",
+        "엔터테인먼트", "본사", "계열사", "중공업", "자동차", "화학", "통신", "텔레콤", "에너지", "물산", "상사", "홀딩스", "코리아"];
+
+    static readonly string[] TitleSuffixes = ["위원장", "교육감", "대변인", "장관", "차관", "청장", "원장", "총장", "사장", "회장", "처장", "국장", "지검장", "부장", "장"];
+
+    /// <summary>서울중앙지검장, 법무부장관: the title after an organisation is not part of it.</summary>
+    static int StripTitle(string s, int from, int to)
+    {
+        foreach (var t in TitleSuffixes)
+            if (to - from - t.Length >= 2 && string.CompareOrdinal(s, to - t.Length, t, 0, t.Length) == 0)
+                return t == "지검장" ? to - 1 : to - t.Length;
+        return to;
+    }
+
     /// <summary>End of the organisation name in the word starting at <paramref name="i"/> when it ends in an organisation suffix, else 0.</summary>
     static int OrgSuffixAt(string s, int i, out string tag)
     {
         tag = "";
         int wend = WordEnd(s, i);
-        int stem = StripParticle(s, i, wend);
+        int stem = StripTitle(s, i, StripParticle(s, i, wend));
         foreach (var (suf, t) in OrgSuffixes)
-            if (stem - i > suf.Length && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0)
+            // At least two syllables before the suffix: 시공사 and 스마트 are ordinary words.
+            if (stem - i >= suf.Length + 2 && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0)
             {
                 tag = t;
                 return stem;
