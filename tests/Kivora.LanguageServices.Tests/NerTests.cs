@@ -72,6 +72,9 @@ public sealed class NerTests
     [InlineData("응답하라 1988을 봤다.", "1988", "DT")]
     [InlineData("하나도 안 무섭다.", "하나", "QT")]
     [InlineData("오후 3시 15분께 도착했다.", "오후 3시 15분", "TI")]
+    [InlineData("법무부장관은 밝혔다.", "법무부", "OG")]
+    [InlineData("롯데그룹은 발표했다.", "롯데그룹", "OG")]
+    [InlineData("경찰조사결과 드러났다.", "경찰", "OG")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
         var e = Assert.Single(Ner.Recognize(sentence), x => x.Text == text);
