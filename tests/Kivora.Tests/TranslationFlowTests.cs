@@ -228,4 +228,44 @@ public sealed class TranslationFlowTests
         Assert.Equal(generation, w.Translation.ChainGeneration);
         Assert.Equal(2, w.SentenceViews().Count);
     }
+
+    [Fact]
+    public async Task A_word_kept_before_the_word_book_was_opened_shows_there_once()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        TranslateTyped(w, TwoSentences);
+        var view = w.SentenceViews()[1];
+        w.Tap(view.transform.Find("Card/Row/SentenceText")!.gameObject.Path);
+        w.Idle();
+        w.Tap(DetailLine(view, "학교(").transform.Find("BtnAdd")!.gameObject.Path);
+        w.Idle();
+        Assert.Equal("단어장에 등록되었습니다.", w.PopupText);
+        Assert.False(w.Active(TranslationWorld.WORDBOOK));
+        w.ClosePopup();
+
+        w.HidePage(TranslationWorld.TRANS);
+        w.ShowPage(TranslationWorld.WORDBOOK);
+        w.Idle();
+        var list = w.Get(TranslationWorld.LIST).transform;
+        Assert.Equal(1, list.childCount);
+        Assert.Equal("학교", list.GetChild(0).Find("Head/Text Word")!.gameObject.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public async Task A_recognised_text_handed_over_by_the_intro_replaces_the_old_one_and_is_translated()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        TranslateTyped(w, TwoSentences);
+        w.Tap("Canvas/TopMenu/BackBtn");
+        w.Idle();
+        var intro = w.Get<TranslationContentIntro>(TranslationWorld.INTRO);
+        intro.StartCoroutine(intro.TranslationAction("학교에 간다."));
+        w.Idle();
+        Assert.True(w.Active(TranslationWorld.TRANS));
+        Assert.False(w.Active(TranslationWorld.INTRO));
+        Assert.Equal(-40f, w.Get("Canvas/TopMenu").transform.anchoredPosition.y);
+        Assert.True(w.Active("Canvas/TopMenu/BackBtn"));
+        Assert.Equal("학교에 간다.", w.Translation.inputText!.text);
+        Assert.Single(w.SentenceViews());
+    }
 }
