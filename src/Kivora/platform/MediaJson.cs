@@ -1,0 +1,21 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kivora;
+
+internal static class MediaJson
+{
+    public static readonly MediaJsonContext Context = new(new JsonSerializerOptions
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new LenientInt32Converter(), new LenientSingleConverter() },
+    });
+}
+
+[JsonSerializable(typeof(RecognizeRequest))]
+[JsonSerializable(typeof(RecognitionResponse))]
+[JsonSerializable(typeof(RecognitionOperation))]
+[JsonSerializable(typeof(VisionAnnotateRequests))]
+[JsonSerializable(typeof(VisionAnnotateResponses))]
+internal sealed partial class MediaJsonContext : JsonSerializerContext { }

@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kivora.Engine;
+using SDL;
+
+namespace Kivora;
+
+/// <summary>
+/// The gallery on the desktop: the system's file-open dialog, filtered to PNG and JPEG. SDL may answer on
+/// another thread; the answer is handed to the callback on the main thread. A cancelled or failed dialog
+/// gives no path. The chosen file is passed on as it is, whatever <c>maxSize</c> says.
+/// </summary>
+public sealed unsafe class SdlGalleryPicker : IGalleryPicker
+{
+    sealed class Pending
+    {
+        public readonly ConcurrentQueue<string?> Result = new();
+        public IntPtr[] Strings = [];
+        public IntPtr Filters;
+        public GCHandle Self;
+    }
+
+    public NativePermission PickImage(Action<string?> callback, string title, string mimeType, int maxSize)
+    {
+        var pending = new Pending();
+        pending.Self = GCHandle.Alloc(pending);
+        var name = Marshal.StringToCoTaskMemUTF8("PNG / JPEG");
+        var pattern = Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg");
+        pending.Strings = [name, pattern];
+        // SDL reads the filters until its callback has run.
+        pending.Filters = Marshal.AllocHGlobal(sizeof(SDL_DialogFileFilter));
+        var filter = (SDL_DialogFileFilter*)pending.Filters;
+        filter->name = (byte*)name;
+        filter->pattern = (byte*)pattern;
+        try
+        {
+            SDL3.SDL_ShowOpenFileDialog(&OnFiles, GCHandle.ToIntPtr(pending.Self), null, filter, 1, (byte*)null, false);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            AppLog.Line("file dialog unavailable: " + ex.Message);
+            pending.Result.Enqueue(null);
+        }
+        CoroutineHost.Run(Deliver(pending, callback));
+        return NativePermission.Granted;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnFiles(IntPtr userdata, byte** filelist, int filterIndex)
+    {
+        var pending = (Pending)GCHandle.FromIntPtr(userdata).Target!;
+        string? path = null;
+        if (filelist == null) AppLog.Line("file dialog failed: " + (SDL3.SDL_GetError() ?? ""));
+        else if (filelist[0] != null) path = Marshal.PtrToStringUTF8((IntPtr)filelist[0]);
+        // Cancelling is "nothing picked", however the dialog driver reports it.
+        pending.Result.Enqueue(string.IsNullOrEmpty(path) ? null : path);
+    }
+
+    static IEnumerator Deliver(Pending pending, Action<string?> callback)
+    {
+        string? path;
+        while (!pending.Result.TryDequeue(out path)) yield return null;
+        foreach (var s in pending.Strings) Marshal.FreeCoTaskMem(s);
+        Marshal.FreeHGlobal(pending.Filters);
+        if (pending.Self.IsAllocated) pending.Self.Free();
+        callback(path);
+    }
+}
