@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Xunit.Abstractions;
 
 namespace Kivora.Tests;
 
@@ -10,7 +11,7 @@ namespace Kivora.Tests;
 /// after every kill that the word book file is a valid word book holding the entries from just before or
 /// just after the operation that was under way.
 /// </summary>
-public sealed class WordbookCrashTests
+public sealed class WordbookCrashTests(ITestOutputHelper output)
 {
     const string ChildVariable = "KIVORA_WORDBOOK_CRASH_CHILD";
     const string SeedVariable = "KIVORA_WORDBOOK_CRASH_SEED";
@@ -101,14 +102,14 @@ public sealed class WordbookCrashTests
             psi.ArgumentList.Add(testDll);
             psi.Environment[ChildVariable] = folder;
             psi.Environment[SeedVariable] = (round + 1).ToString();
-            var output = new ConcurrentQueue<string>();
+            var lines = new ConcurrentQueue<string>();
             using var ready = new ManualResetEventSlim();
             using var child = new Process { StartInfo = psi };
             child.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
                 if (e.Data == "ready") ready.Set();
-                else output.Enqueue(e.Data);
+                else lines.Enqueue(e.Data);
             };
             child.ErrorDataReceived += (_, _) => { };
             Assert.True(child.Start());
@@ -120,7 +121,7 @@ public sealed class WordbookCrashTests
             child.WaitForExit();
 
             (string op, string word)? pending = null;
-            foreach (var line in output)
+            foreach (var line in lines)
             {
                 if (line == "A")
                 {
@@ -144,6 +145,8 @@ public sealed class WordbookCrashTests
             Assert.Equal(onDisk, WordbookStore.AllTextRead(file, _ => { }) ?? new List<string>());
             model = onDisk;
         }
+        output.WriteLine($"12 kills, {operations} completed operations, {killedMidOperation} kills inside an operation, " +
+                         $"{Directory.GetFiles(folder, "*.tmp").Length} temporary files left behind");
         Assert.True(operations > 12, "the children got some work done");
         Assert.True(killedMidOperation > 0, "some kills landed inside an operation");
     }
