@@ -186,8 +186,8 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
             bool sign = tag == TAG_SIGN;
             rt.anchorMin = rt.anchorMax = sign ? new Vector2(0.5f, 0.5f) : new Vector2(0, 0.5f);
             rt.pivot = new Vector2(sign ? 0.5f : 0, 0.5f);
-            rt.anchoredPosition = sign ? Vector2.zero : new Vector2(12, 0);
-            rt.sizeDelta = sign ? new Vector2(120, 120) : new Vector2(64, 64);
+            rt.anchoredPosition = sign ? Vector2.zero : new Vector2(4, 0);
+            rt.sizeDelta = sign ? new Vector2(120, 120) : new Vector2(60, 60);
         }
         mark.tag = tag;
         mark.SetActive(true);
