@@ -167,13 +167,15 @@ public sealed class DictionaryTests
     }
 
     [Fact]
-    public async Task The_menu_entry_empties_the_box_and_gives_it_the_focus()
+    public async Task Opening_the_page_empties_the_box_and_gives_it_the_focus()
     {
         var (d, w) = await StartAsync();
         await using var _d = d;
         await using var _w = w;
-        w.Dictionary.inputField!.text = "old";
-        w.Dictionary.OnClickMainMenuDic();
+        Assert.True(w.Dictionary.inputField!.isFocused);
+        w.HidePage(TranslationWorld.DIC);
+        w.Dictionary.inputField.text = "old";
+        w.ShowPage(TranslationWorld.DIC);
         Assert.Equal("", w.Dictionary.inputField.text);
         Assert.True(w.Dictionary.inputField.isFocused);
     }
