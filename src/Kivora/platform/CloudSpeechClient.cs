@@ -11,9 +11,22 @@ namespace Kivora;
 public sealed class CloudSpeechClient
 {
     static CloudSpeechClient? _instance;
+    static Kivora.Engine.Scene? _scene;
 
-    /// <summary>The shared instance.</summary>
-    public static CloudSpeechClient Instance => _instance ??= new CloudSpeechClient();
+    /// <summary>The shared instance of the running scene (the app has one scene; each test scene gets its own).</summary>
+    public static CloudSpeechClient Instance
+    {
+        get
+        {
+            var scene = Kivora.Engine.SceneManager.ActiveScene;
+            if (_instance == null || !ReferenceEquals(_scene, scene))
+            {
+                _instance = new CloudSpeechClient();
+                _scene = scene;
+            }
+            return _instance;
+        }
+    }
 
     /// <summary>Recognition answered: the response and the request's index.</summary>
     public event Action<RecognitionResponse, long>? RecognitionSuccessEvent;

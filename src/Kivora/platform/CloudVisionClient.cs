@@ -10,9 +10,22 @@ namespace Kivora;
 public sealed class CloudVisionClient
 {
     static CloudVisionClient? _instance;
+    static Kivora.Engine.Scene? _scene;
 
-    /// <summary>The shared instance.</summary>
-    public static CloudVisionClient Instance => _instance ??= new CloudVisionClient();
+    /// <summary>The shared instance of the running scene (the app has one scene; each test scene gets its own).</summary>
+    public static CloudVisionClient Instance
+    {
+        get
+        {
+            var scene = Kivora.Engine.SceneManager.ActiveScene;
+            if (_instance == null || !ReferenceEquals(_scene, scene))
+            {
+                _instance = new CloudVisionClient();
+                _scene = scene;
+            }
+            return _instance;
+        }
+    }
 
     /// <summary>Answered: the responses and the call's index.</summary>
     public event Action<VisionAnnotateResponses, long>? AnnotateSuccessEvent;
