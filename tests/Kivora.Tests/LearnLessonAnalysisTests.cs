@@ -248,6 +248,34 @@ public sealed class LearnLessonAnalysisTests
     }
 
     [Fact]
+    public async Task A_failed_translation_leaves_its_box_hidden_and_the_next_line_still_gets_its_own()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        OpenLesson(w, 3, 5);
+        var item = DataManager.Instance!.listListLearn[2][4];
+        string first = " " + item.talk![1];
+        var server = await CoreHttpServer.StartAsync();
+        await using var _ = server;
+        server.Handler = seen =>
+        {
+            string q = JsonDocument.Parse(seen.Body).RootElement.GetProperty("q").GetString()!;
+            return q == first
+                ? new CoreHttpServer.Answer(500, "{\"error\":{\"message\":\"backend busy\"}}", 800)
+                : new CoreHttpServer.Answer(200, JsonSerializer.Serialize(new { data = new { translations = new[] { new { translatedText = "T[" + q + "]" } } } }));
+        };
+        w.Settings.translateUrl = server.BaseUrl + "/language/translate/v2";
+
+        w.Get<AddWordScriptInLearningContent>(TALK2).OnAndSetStringSub2();
+        w.Get<AddWordScriptInLearningContent>(Sentence(3)).OnAndSetStringSub2();
+        Assert.Equal(1, LessonTranslations.QueuedCount);
+        w.Idle();
+        Assert.False(w.Active(TALK2 + "/TransTextBox"));
+        Assert.True(w.Active(TALK2 + "/UIE - Sentence Sub 2"));
+        Assert.Equal("T[" + item.sentence![2] + "] ", TextOf(w, Sentence(3) + "/TransTextBox/TransTextBack/Text"));
+        Assert.False(LessonTranslations.Busy);
+    }
+
+    [Fact]
     public async Task Answers_for_a_lesson_left_for_another_item_are_dropped()
     {
         await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
