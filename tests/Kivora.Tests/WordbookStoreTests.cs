@@ -160,6 +160,17 @@ public class WordbookStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_rewrite_sweeps_temporary_files_a_crash_left_behind()
+    {
+        Add("a"); Add("b");
+        string stale = Path.Combine(_folder, "." + Name + ".0123456789abcdef.tmp");
+        File.WriteAllBytes(stale, U("half"));
+        Assert.True(WordbookStore.DeleteTextInFile(FullPath, "a", Log));
+        Assert.Equal(new[] { Name }, Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { "b" }, WordbookStore.AllTextRead(FullPath, Log));
+    }
+
+    [Fact]
     public void A_failed_rename_leaves_the_target_and_no_temporary_file()
     {
         // A folder standing where the file should be makes the final rename fail.

@@ -122,6 +122,9 @@ public class ScrollRect : MonoBehaviour
         else if (content.xMin > view.xMin) ap.x += view.xMin - content.xMin;
         else if (content.xMax < view.xMax) ap.x += view.xMax - content.xMax;
         if (!vertical && !horizontal) return;
+        // Fractional sizes leave float noise; moving by it every frame would keep the scene from ever idling.
+        var cur = _content.anchoredPosition;
+        if (MathF.Abs(ap.x - cur.x) < 0.01f && MathF.Abs(ap.y - cur.y) < 0.01f) return;
         SetContent(ap);
     }
 

@@ -107,7 +107,9 @@ internal static class WordbookStore
     internal static void RewriteWhole(string fullPath, byte[] content, bool withBom)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(fullPath)) ?? ".";
-        string temp = Path.Combine(folder, "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string prefix = "." + Path.GetFileName(fullPath) + ".";
+        string temp = Path.Combine(folder, prefix + Guid.NewGuid().ToString("N") + ".tmp");
+        RemoveLeftoverTemps(folder, prefix);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -123,6 +125,20 @@ internal static class WordbookStore
             try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    // A rewrite cut short by a crash leaves its temporary file behind; the next rewrite sweeps it away.
+    static void RemoveLeftoverTemps(string folder, string prefix)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>
