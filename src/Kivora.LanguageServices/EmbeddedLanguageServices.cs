@@ -6,7 +6,8 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 namespace Kivora.LanguageServices;
 
 /// <summary>Settings of the in-process language services. Port 0 asks for a free port.</summary>
-public sealed record EmbeddedOptions(string NluAccessKey, string CloudApiKey, int AnalyserPort = 18082, int NerPort = 8000, string? DataDirectory = null);
+public sealed record EmbeddedOptions(string NluAccessKey, string CloudApiKey, int AnalyserPort = 18082, int NerPort = 8000, string? DataDirectory = null,
+    string? WhisperModelPath = null);
 
 /// <summary>The language services running inside the app, on loopback only.</summary>
 public sealed class EmbeddedLanguageServices : IAsyncDisposable
@@ -51,6 +52,7 @@ public sealed class EmbeddedLanguageServices : IAsyncDisposable
             [$"{nameof(NerOptions)}:{nameof(NerOptions.AccessKey)}"] = options.NluAccessKey,
             [$"{nameof(CloudOptions)}:{nameof(CloudOptions.ApiKey)}"] = options.CloudApiKey,
             [$"{nameof(ServiceOptions)}:{nameof(ServiceOptions.DataDirectory)}"] = options.DataDirectory ?? "",
+            [$"{nameof(Media.SpeechOptions)}:{nameof(Media.SpeechOptions.ModelPath)}"] = options.WhisperModelPath ?? "",
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         LanguageServicesHost.ConfigureServices(builder);

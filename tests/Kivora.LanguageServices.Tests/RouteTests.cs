@@ -126,19 +126,6 @@ public sealed class RouteTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task Image_and_speech_routes_check_the_key_and_are_not_implemented_yet(bool image)
-    {
-        var url = image ? f.Server.VisionUrl : f.Server.SpeechUrl;
-        var (noKey, _, _) = await f.PostAsync(url, "{}");
-        Assert.Equal(403, noKey);
-        var (status, json, _) = await f.PostAsync(url + "?key=" + f.CloudKey, "{\"requests\":[]}");
-        Assert.Equal(501, status);
-        Assert.Equal("UNIMPLEMENTED", json!.RootElement.GetProperty("error").GetProperty("status").GetString());
-    }
-
-    [Theory]
     [InlineData("{\"funcName\":\"multiLang2\",\"surf\":")]
     [InlineData("not json")]
     [InlineData("{\"funcName\":\"nope\"}")]

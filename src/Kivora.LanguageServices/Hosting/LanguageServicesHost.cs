@@ -1,4 +1,5 @@
 using Kivora.LanguageServices.Api;
+using Kivora.LanguageServices.Media;
 using Kivora.LanguageServices.Wire;
 using Microsoft.Extensions.Options;
 
@@ -29,6 +30,7 @@ public static class LanguageServicesHost
         builder.Services.AddOptions<ServiceOptions>().BindConfiguration(nameof(ServiceOptions));
         builder.Services.AddOptions<NerOptions>().BindConfiguration(nameof(NerOptions));
         builder.Services.AddOptions<CloudOptions>().BindConfiguration(nameof(CloudOptions));
+        builder.Services.AddMediaServices();
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, WireJson.Relaxed));
         // The data is loaded once per folder and shared by every request and every host in the process.
         builder.Services.AddSingleton(sp => LanguageData.Get(sp.GetRequiredService<IOptions<ServiceOptions>>().Value.DataDirectory));
@@ -59,7 +61,8 @@ public static class LanguageServicesHost
         app.MapWiseNlu();
         app.MapTranslate();
         app.MapIpEcho();
-        app.MapMedia();
+        app.MapImageAnnotate();
+        app.MapSpeech();
         // Load the data before the first request, not during it.
         _ = app.Services.GetRequiredService<LanguageData>();
         if (string.IsNullOrEmpty(app.Services.GetRequiredService<IOptions<NerOptions>>().Value.AccessKey))

@@ -24,6 +24,8 @@ public sealed class AppSettings
     public string visionApiKey { get; set; } = "";
     public string speechUrl { get; set; } = "https://speech.googleapis.com/v1/speech:recognize";
     public string speechApiKey { get; set; } = "";
+    /// <summary>A Whisper model file for the embedded speech service; empty: speech recognition is unavailable there.</summary>
+    public string whisperModelPath { get; set; } = "";
     public string ipEchoUrl { get; set; } = "http://checkip.dyndns.org/";
     public string dictionaryBaseUrl { get; set; } = "https://krdict.korean.go.kr";
     public string errorReportAddress { get; set; } = "";
@@ -105,7 +107,7 @@ public sealed class AppSettings
     void Normalise()
     {
         analyserUrl ??= ""; nerUrl ??= ""; nerAccessKey ??= ""; translateUrl ??= ""; translateApiKey ??= "";
-        visionUrl ??= ""; visionApiKey ??= ""; speechUrl ??= ""; speechApiKey ??= ""; ipEchoUrl ??= "";
+        visionUrl ??= ""; visionApiKey ??= ""; speechUrl ??= ""; speechApiKey ??= ""; whisperModelPath ??= ""; ipEchoUrl ??= "";
         dictionaryBaseUrl ??= ""; errorReportAddress ??= ""; embeddedNluAccessKey ??= ""; embeddedCloudApiKey ??= "";
         if (requestTimeoutSeconds <= 0) requestTimeoutSeconds = 20;
     }

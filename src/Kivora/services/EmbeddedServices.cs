@@ -30,6 +30,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
             var options = ports is { } p
                 ? new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey, p.analyser, p.ner)
                 : new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey);
+            options = options with { WhisperModelPath = settings.whisperModelPath };
             var host = await EmbeddedLanguageServices.StartAsync(options, ct).ConfigureAwait(false);
             settings.UseEmbedded(host.AnalyserUrl, host.NerUrl, host.TranslateUrl, host.IpEchoUrl, host.VisionUrl, host.SpeechUrl);
             return new EmbeddedServices(host);

@@ -1,0 +1,31 @@
+namespace Kivora.LanguageServices.Media;
+
+/// <summary>Text detection in images through the Tesseract program (section "OcrOptions").</summary>
+public sealed class OcrOptions
+{
+    /// <summary>The program: a name looked up on PATH, or a full path.</summary>
+    public string TesseractPath { get; set; } = "tesseract";
+    /// <summary>Tesseract's language models, joined with "+".</summary>
+    public string Languages { get; set; } = "kor+eng";
+    /// <summary>Largest decoded picture in bytes.</summary>
+    public long MaxImageBytes { get; set; } = 12 << 20;
+    /// <summary>Largest picture in pixels (width × height).</summary>
+    public long MaxImagePixels { get; set; } = 40_000_000;
+    /// <summary>Longest run of the program for one picture.</summary>
+    public int TimeoutSeconds { get; set; } = 60;
+    /// <summary>Pictures read at the same time.</summary>
+    public int MaxConcurrent { get; set; } = 2;
+}
+
+/// <summary>Speech recognition through Whisper (section "SpeechOptions"); off until a model file is set.</summary>
+public sealed class SpeechOptions
+{
+    /// <summary>A Whisper model file in ggml format (for example ggml-base.bin); empty: no recognition.</summary>
+    public string ModelPath { get; set; } = "";
+    /// <summary>Language given to Whisper when the request names none it knows.</summary>
+    public string DefaultLanguage { get; set; } = "ko";
+    /// <summary>Longest recording in seconds.</summary>
+    public int MaxSeconds { get; set; } = 60;
+    /// <summary>Threads Whisper uses for one recording; 0 lets it choose.</summary>
+    public int Threads { get; set; }
+}
