@@ -169,6 +169,17 @@ public sealed class Analyser
         return b + rank + shortness + length;
     }
 
+    /// <summary>
+    /// False for a morpheme the analyser guessed: the unknown-noun (NNG) and unknown-predicate (VV) fallbacks, whose
+    /// form is neither in the lexicon nor a known name. Particles, endings and symbols are always known.
+    /// </summary>
+    public bool IsKnown(Morpheme m)
+    {
+        if (m.Tag.Length == 0 || m.Tag[0] is 'J' or 'E' or 'S' || m.Tag is "VCP") return true;
+        if (Lexicon.IsPredicateTag(m.Tag)) return _lex.Find(m.Form, m.Tag) != null;
+        return _words.TryGetValue(m.Form, out var edges) && edges.Any(w => w.Morphs.Any(x => x.Form == m.Form && x.Tag == m.Tag));
+    }
+
     /// <summary>Analyses a text: its eojeols in order, each with its morphemes.</summary>
     public IReadOnlyList<Eojeol> Analyse(string text)
     {

@@ -57,6 +57,18 @@ public sealed class Glossary
         return Exact(lang, lemma, tag) ?? Exact("en", lemma, tag) ?? Loose(lang, lemma) ?? Loose("en", lemma);
     }
 
+    /// <summary>
+    /// The gloss a learner of <paramref name="lang"/> sees for a content morpheme, without the English fallback; a noun
+    /// known only inside its 하다/되다 verb borrows that verb's gloss, as the analysis reply does.
+    /// </summary>
+    public Gloss? FindOwn(string lang, string lemma, string tag)
+    {
+        var g = Exact(lang, lemma, tag) ?? Loose(lang, lemma);
+        if (g == null && tag is "NNG" or "XR")
+            g = Exact(lang, lemma + "하다", tag == "XR" ? "VA" : "VV") ?? Exact(lang, lemma + "되다", "VV");
+        return g;
+    }
+
     Gloss? Exact(string lang, string lemma, string tag) =>
         _byKey.TryGetValue(lang, out var d) && d.TryGetValue((lemma, tag), out var g) ? g : null;
 

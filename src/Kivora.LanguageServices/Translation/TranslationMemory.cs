@@ -34,6 +34,12 @@ public sealed class TranslationMemory
         if (key.Length > 0 && translation.Length > 0) d.TryAdd(key, translation);
     }
 
+    /// <summary>Languages with at least one entry.</summary>
+    public IReadOnlyCollection<string> Languages => _byLang.Keys;
+
+    /// <summary>Number of distinct Korean texts known in a language.</summary>
+    public int Count(string lang) => _byLang.TryGetValue(lang, out var d) ? d.Count : 0;
+
     public string? Find(string lang, string korean) =>
         _byLang.TryGetValue(lang, out var d) && d.TryGetValue(Normalise(korean), out var t) ? t : null;
 
