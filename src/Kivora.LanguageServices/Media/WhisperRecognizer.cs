@@ -29,19 +29,38 @@ public sealed class WhisperRecognizer(IOptions<SpeechOptions> options) : IDispos
         {
             var factory = Load();
             if (factory == null) return new(null, 0, _loadError, Unavailable: true);
-            var builder = factory.CreateBuilder().WithLanguage(language);
-            if (_o.Threads > 0) builder = builder.WithThreads(_o.Threads);
-            using var processor = builder.Build();
-            var text = new StringBuilder();
-            float probability = 0;
-            int segments = 0;
-            await foreach (var segment in processor.ProcessAsync(samples16k, ct))
+            WhisperProcessor processor;
+            try
             {
-                text.Append(segment.Text);
-                probability += segment.Probability;
-                segments++;
+                var builder = factory.CreateBuilder().WithLanguage(language);
+                if (_o.Threads > 0) builder = builder.WithThreads(_o.Threads);
+                processor = builder.Build();
             }
-            return new(text.ToString().Trim(), segments > 0 ? probability / segments : 0, null);
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whisper reads the model when the first processor is made; a bad file fails here, for good.
+                _loadError = $"the Whisper model file \"{Path.GetFullPath(_o.ModelPath)}\" could not be loaded ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})";
+                _factory = null;
+                factory.Dispose();
+                return new(null, 0, _loadError, Unavailable: true);
+            }
+            using (processor)
+            {
+                var text = new StringBuilder();
+                float probability = 0;
+                int segments = 0;
+                await foreach (var segment in processor.ProcessAsync(samples16k, ct))
+                {
+                    text.Append(segment.Text);
+                    probability += segment.Probability;
+                    segments++;
+                }
+                return new(text.ToString().Trim(), segments > 0 ? probability / segments : 0, null);
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
+        {
+            return new(null, 0, "speech recognition failed: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
         }
         finally
         {
