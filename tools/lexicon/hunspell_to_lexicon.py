@@ -1,0 +1,167 @@
+#!/usr/bin/env python3
+"""Derive rare content words for the analyser from the Korean hunspell dictionary.
+
+Reads ko.aff and ko.dic of Debian's hunspell-ko (NFD jamo, normalised to NFC here) and writes
+Data/Lexicon/ko.ext.tsv: lemma<TAB>Sejong tag<TAB>irregular class<TAB>rank.
+
+A word's class comes from its affix flag set (an AF alias number in ko.dic):
+  nouns take the particle sets 10 (after a consonant) and 25 (after a vowel);
+  predicates are the 다-forms with a conjugation set: 44 verbs, 49 adjectives, and the irregular sets below;
+  adverbs take set 67 (no endings at all).
+The mapping was checked against the words the hand-made lexicon files already tag.
+Conjugated forms in the dictionary (sets 2, 3, 4, ...) are never taken.
+
+Words already in the hand-made lexicon files (under any tag) or in the gazetteer are left out, so curated
+entries and names keep their analysis. Only words written entirely in Hangul syllables are taken.
+
+    python3 tools/lexicon/hunspell_to_lexicon.py [--hunspell DIR] [--out FILE] [--classes nouns,predicates,adverbs]
+                                                  [--rank N] [--min-noun-length N]
+"""
+import argparse
+import glob
+import os
+import sys
+import unicodedata
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+REPO = os.path.normpath(os.path.join(HERE, '..', '..'))
+DATA = os.path.join(REPO, 'src', 'Kivora.LanguageServices', 'Data')
+OUT = os.path.join(DATA, 'Lexicon', 'ko.ext.tsv')
+
+NOUN_SETS = {'10', '25'}
+ADVERB_SETS = {'67'}
+# set -> (tag, irregular class)
+PREDICATE_SETS = {
+    '44': ('VV', ''),      # regular verbs (also most noun + 하다/되다 verbs)
+    '36': ('VV', ''),      # verbs that also serve as auxiliaries (놓다, 두다)
+    '42': ('VV', ''),      # ...가다 compounds
+    '43': ('VV', ''),      # ...오다 compounds
+    '49': ('VA', ''),      # regular adjectives
+    '47': ('VA', ''),      # ...없다 / ...있다 adjectives
+    '56': ('VV', 'b'),     # 눕다
+    '58': ('VV', 'b'),     # 돕다
+    '57': ('VA', 'b'),     # 가깝다, ...스럽다
+    '59': ('VA', 'b'),     # 곱다
+    '55': ('VV', 'd'),     # 걷다, 듣다
+    '60': ('VV', 's'),     # 긋다, 짓다
+    '62': ('VA', 'h'),     # 까맣다
+    '63': ('VA', 'h'),     # 그렇다
+    '52': ('VV', 'reu'),   # 고르다
+    '53': ('VA', 'reu'),   # 게으르다
+    '51': ('VA', 'reo'),   # 푸르다
+}
+CURATED = ('ko.core.tsv', 'ko.basic.tsv', 'ko.course-*.tsv')
+
+
+def nfc(s):
+    return unicodedata.normalize('NFC', s)
+
+
+def is_hangul_word(w):
+    return len(w) > 0 and all('\uac00' <= c <= '\ud7a3' for c in w)
+
+
+def read_dic(path):
+    """word -> set of AF alias numbers (as strings); a word listed twice collects both."""
+    words = {}
+    with open(path, encoding='utf-8') as f:
+        next(f)  # entry count
+        for line in f:
+            line = nfc(line.rstrip('\n'))
+            if not line:
+                continue
+            word, _, flags = line.partition('/')
+            words.setdefault(word, set()).add(flags.strip())
+    return words
+
+
+def check_aff(path):
+    """The set numbers above are AF aliases of one build; refuse a file whose aliases differ."""
+    with open(path, encoding='utf-8') as f:
+        lines = f.read().split('\n')
+    version = next((l.split()[2] for l in lines if l.startswith('VERSION ')), '')
+    flag_num = 'FLAG num' in lines
+    start = next((i for i, l in enumerate(lines) if l.startswith('AF ')), None)
+    aliases = []
+    if start is not None:
+        count = int(lines[start].split()[1])
+        aliases = [l.split()[1] for l in lines[start + 1:start + 1 + count] if l.startswith('AF ')]
+    expect = {10: '2,3,9,10,530,532,537,540,541,630', 25: '2,4,9,11,530,532,537,540,541,630', 67: '540'}
+    if not flag_num or any(len(aliases) < n or aliases[n - 1] != v for n, v in expect.items()):
+        sys.exit(f'{path}: affix aliases differ from hunspell-ko 0.7.92; check the flag sets before regenerating')
+    return version
+
+
+def read_lemmas(patterns, directory):
+    seen = set()
+    for pat in patterns:
+        for p in sorted(glob.glob(os.path.join(directory, pat))):
+            with open(p, encoding='utf-8') as f:
+                for line in f:
+                    if not line.strip() or line.lstrip().startswith('#'):
+                        continue
+                    seen.add(nfc(line.split('\t')[0].strip()))
+    return seen
+
+
+def derive(words, classes, min_noun_len):
+    """Yields (lemma, tag, irregular) for every content word the flag sets identify."""
+    out = {}
+    for w, sets in words.items():
+        if not is_hangul_word(w):
+            continue
+        if 'nouns' in classes and sets & NOUN_SETS and len(w) >= min_noun_len:
+            out[(w, 'NNG')] = ''
+        if 'adverbs' in classes and sets & ADVERB_SETS and len(w) >= 2:
+            out[(w, 'MAG')] = ''
+        if 'predicates' in classes and w.endswith('다') and len(w) >= 2:
+            by_tag = {}
+            for s in sets:
+                if s in PREDICATE_SETS:
+                    tag, irr = PREDICATE_SETS[s]
+                    by_tag.setdefault(tag, set()).add(irr)
+            for tag, irrs in by_tag.items():
+                # Homographs that conjugate two ways (묻다 bury / ask) stay regular: the class is not certain.
+                out[(w, tag)] = irrs.pop() if len(irrs) == 1 else ''
+    return out
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__.split('\n')[0])
+    ap.add_argument('--hunspell', default='/usr/share/hunspell', help='folder with ko.aff and ko.dic')
+    ap.add_argument('--out', default=OUT)
+    ap.add_argument('--data', default=DATA, help='the service data folder (Lexicon/, Gazetteer/)')
+    ap.add_argument('--classes', default='nouns,predicates,adverbs')
+    ap.add_argument('--rank', type=int, default=10_000_000, help='rank written for every word (large = rare)')
+    ap.add_argument('--min-noun-length', type=int, default=2)
+    a = ap.parse_args()
+    classes = set(c.strip() for c in a.classes.split(',') if c.strip())
+    unknown = classes - {'nouns', 'predicates', 'adverbs'}
+    if unknown:
+        sys.exit(f'unknown classes: {", ".join(sorted(unknown))}')
+
+    version = check_aff(os.path.join(a.hunspell, 'ko.aff'))
+    words = read_dic(os.path.join(a.hunspell, 'ko.dic'))
+    known = read_lemmas(CURATED, os.path.join(a.data, 'Lexicon'))
+    names = read_lemmas(('*.tsv',), os.path.join(a.data, 'Gazetteer'))
+    entries = derive(words, classes, a.min_noun_length)
+    rows = sorted((l, t, irr) for (l, t), irr in entries.items() if l not in known and l not in names)
+
+    rank = str(a.rank) if a.rank > 0 else ''
+    tmp = a.out + '.tmp'
+    with open(tmp, 'w', encoding='utf-8', newline='\n') as f:
+        f.write(f'# Rare content words derived from hunspell-ko {version} (Debian package hunspell-ko); see content/lexicon/LICENSES.md.\n')
+        f.write(f'# Generated by tools/lexicon/hunspell_to_lexicon.py --classes {",".join(sorted(classes))} '
+                f'--rank {a.rank} --min-noun-length {a.min_noun_length}; do not edit by hand.\n')
+        f.write('# lemma\ttag\tirregular (b d s h reu reo u, empty = regular)\trank\n')
+        for l, t, irr in rows:
+            f.write(f'{l}\t{t}\t{irr}\t{rank}\n')
+    os.replace(tmp, a.out)
+    by_tag = {}
+    for _, t, _ in rows:
+        by_tag[t] = by_tag.get(t, 0) + 1
+    print(f'{a.out}: {len(rows)} entries ' + ' '.join(f'{t}={n}' for t, n in sorted(by_tag.items())), file=sys.stderr)
+
+
+if __name__ == '__main__':
+    main()
