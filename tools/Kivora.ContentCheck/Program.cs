@@ -1,8 +1,18 @@
 using Kivora.ContentCheck;
 using Kivora.LanguageServices.Korean;
 
-// Usage: dotnet run --project tools/Kivora.ContentCheck [-- --sample N] [--repo DIR]
+// Usage: dotnet run --project tools/Kivora.ContentCheck [-- --sample N] [--repo DIR] [--analyse TEXT…]
 int sample = 0;
+int analyse = Array.IndexOf(args, "--analyse");
+if (analyse >= 0)
+{
+    var data = Kivora.LanguageServices.LanguageData.Get(Path.Combine(ContentChecker.FindRepository(Directory.GetCurrentDirectory()),
+        "src", "Kivora.LanguageServices", "Data"));
+    foreach (var text in args.Skip(analyse + 1))
+        Console.WriteLine(text + "  →  " + string.Join(" ", data.Analyser.Analyse(text).Select(w => string.Join("+",
+            w.Morphemes.Select(m => data.Analyser.IsKnown(m) ? m.ToString() : m + "(?)")))));
+    return 0;
+}
 string? repo = null;
 for (int i = 0; i + 1 < args.Length; i++)
 {

@@ -10,7 +10,7 @@ namespace Kivora.LanguageServices.Korean;
 /// </summary>
 public sealed class Analyser
 {
-    enum Cls : byte { Start, StartAfterEtm, StartAfterNoun, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
+    enum Cls : byte { Start, StartAfterEtm, StartAfterNoun, StartAfterNumber, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
 
     sealed record WordEdge(Morpheme[] Morphs, float Cost, string Tag, LexEntry? Entry);
 
@@ -23,7 +23,8 @@ public sealed class Analyser
     }
 
     const int MaxUnknownNoun = 12, MaxUnknownStem = 4, MaxEojeolLength = 256;
-    const string ZeroCopulaNext = "다야라";
+    // 친구다, 친구야, 의사라서; 누구세요, 할아버지셨어요 (the honorific after a dropped copula).
+    const string ZeroCopulaNext = "다야라세셔셨시신십";
     static readonly HashSet<string> CommonAfterUnknownStem = ["다", "고", "어", "아", "었", "았", "는", "은", "을", "게", "지", "면", "으면",
         "어서", "아서", "어요", "아요", "습니다", "기", "으며", "며", "던", "겠", "시", "으시", "지만", "는데", "어도", "아도"];
 
@@ -125,8 +126,12 @@ public sealed class Analyser
         return null;
     }
 
-    static bool IsLexicalised(string stem) => stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하"
+    static bool IsLexicalised(string stem) => IsAdjectivePlusHa(stem) || stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하"
         or "싫어하" or "당하" or "향하" or "피하" or "변하" or "망하" or "못하" or "잘하" or "안되" or "못되" or "안하" or "참되";
+
+    /// <summary>귀여워하다, 무서워하다: an adjective's 아/어 form + 하다 is a verb of its own, not noun + 하다.</summary>
+    static bool IsAdjectivePlusHa(string stem) =>
+        stem.Length >= 3 && stem[^1] == '하' && stem[^2] is '워' or '와' or '아' or '어';
 
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
@@ -187,9 +192,7 @@ public sealed class Analyser
         IReadOnlyList<Morpheme>? prev = null;
         foreach (var word in SplitWords(text))
         {
-            var ctx = prev is not { Count: > 0 } ? Context.None
-                : prev[^1].Tag == "ETM" ? Context.AfterModifier
-                : prev[^1].Tag is "NNG" or "NNP" or "NNB" or "SN" or "SL" or "XSN" or "SP" ? Context.AfterNoun : Context.None;
+            var ctx = prev is not { Count: > 0 } ? Context.None : ContextAfter(prev);
             var ms = AnalyseWord(word, ctx);
             // 가 보다, 했다고 하다: an ending followed by another word connects (EC) rather than ends the sentence.
             if (prev is { Count: > 0 } && prev[^1].Tag == "EF")
@@ -224,12 +227,58 @@ public sealed class Analyser
                 copy[0] = copy[0] with { Tag = "VX", Lemma = vx.Lemma };
                 ms = copy;
             }
+            ms = LivingAfterLocative(prev, ms);
             ms = QuoteEndings(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
+        NextWordPass(result);
         return result;
     }
+
+    /// <summary>
+    /// 서울에 산다: after a place with 에, a ㄹ-drop form shared by 사다 and 살다 is far more often 살다 (to live).
+    /// </summary>
+    IReadOnlyList<Morpheme> LivingAfterLocative(IReadOnlyList<Morpheme>? prev, IReadOnlyList<Morpheme> ms)
+    {
+        if (prev is not { Count: > 0 } || prev[^1] is not { Form: "에", Tag: "JKB" } || ms.Count < 2) return ms;
+        var stem = ms[0];
+        if (stem.Tag != "VV" || stem.Form.Length == 0 || !Hangul.IsSyllable(stem.Form[^1]) || Hangul.HasFinal(stem.Form[^1])) return ms;
+        if (ms[1].Form.Length == 0 || ms[1].Form[0] is not ('ㄴ' or 'ㅂ' or '는' or '니' or '네' or '시' or '세' or '오')) return ms;
+        var lived = stem.Form[..^1] + Hangul.WithFinal(stem.Form[^1], 'ㄹ');
+        if (_lex.Find(lived, "VV") is not { } e) return ms;
+        var copy = ms.ToArray();
+        copy[0] = new Morpheme(e.Stem, "VV", e.Lemma);
+        return copy;
+    }
+
+    /// <summary>Word pairs where the next word decides: a modifier ending needs a noun after it (이를 닦다 is 이 + 를), a
+    /// determiner reading wins before a counter (한 개, 두 번), and 화가 나다 is 화 + 가.</summary>
+    void NextWordPass(List<Eojeol> words)
+    {
+        for (int i = 0; i + 1 < words.Count; i++)
+        {
+            var cur = words[i].Morphemes;
+            var next = words[i + 1].Morphemes;
+            if (cur.Count == 0 || next.Count == 0) continue;
+            var ctx = i == 0 ? Context.None : ContextAfter(words[i - 1].Morphemes);
+            if (cur[^1].Tag == "ETM" && next[0].Tag is "VV" or "VA" or "VX" or "MAG")
+            {
+                var again = AnalyseWord(words[i].Surface, ctx, true);
+                if (again.Count > 0 && again[^1].Tag != "ETM" && again.All(IsKnown) && cur.All(IsKnown)) words[i] = words[i] with { Morphemes = again };
+            }
+            else if (next[0].Tag == "NNB" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && _lex.Find(words[i].Surface, "MM") is { } mm)
+                words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
+            else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && next[0] is { Form: "나", Tag: "VV" })
+                words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
+        }
+    }
+
+    static Context ContextAfter(IReadOnlyList<Morpheme> prev) =>
+        prev.Count == 0 ? Context.None
+        : prev[^1].Tag == "ETM" ? Context.AfterModifier
+        : prev[^1].Tag == "NR" || prev[^1].Tag == "MM" && NumberDeterminers.Contains(prev[^1].Form) ? Context.AfterNumber
+        : prev[^1].Tag is "NNG" or "NNP" or "NNB" or "SN" or "SL" or "XSN" or "SP" ? Context.AfterNoun : Context.None;
 
     /// <summary>Which auxiliary follows which ending: 먹고 있다, 가 보다, 하지 않다, 가야 하다, 먹기도 하다.</summary>
     static bool AuxiliaryAfter(IReadOnlyList<Morpheme> prev, string stem)
@@ -275,12 +324,18 @@ public sealed class Analyser
 
     /// <summary>What the previous word ended in: a modifier ending (할 수, 먹을 것) or a bare noun (사과, 배 등;
     /// 민수 씨) makes a bound noun the likely start.</summary>
-    public enum Context : byte { None, AfterModifier, AfterNoun }
+    public enum Context : byte { None, AfterModifier, AfterNoun, AfterNumber }
 
-    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context)
+    /// <summary>Determiners that count (한 개, 두 번, 몇 명): a counter is the likely next word.</summary>
+    static readonly HashSet<string> NumberDeterminers = ["한", "두", "세", "네", "서", "석", "너", "넉", "다섯", "여섯", "일곱", "여덟", "아홉", "열",
+        "스무", "몇", "여러"];
+
+    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWord(word, context, false);
+
+    IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
     {
         word = word.Normalize(NormalizationForm.FormC);
-        var key = context == Context.None ? word : (char)context + word;
+        var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
         if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
@@ -288,22 +343,26 @@ public sealed class Analyser
             // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped.
             var parts = new List<Morpheme>();
             for (int i = 0; i < word.Length; i += MaxEojeolLength)
-                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None));
+                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None, false));
             result = parts.ToArray();
         }
-        else result = Solve(word, context);
+        else result = Solve(word, context, noFinalModifier);
         if (!_useCache) return result;
         if (_cache.Count > 100_000) _cache.Clear();
         _cache[key] = result;
         return result;
     }
 
-    Morpheme[] Solve(string s, Context context)
+    Morpheme[] Solve(string s, Context context, bool noFinalModifier)
     {
         int n = s.Length;
         var best = new Dictionary<Cls, Node>[n + 1];
         for (int i = 0; i <= n; i++) best[i] = new Dictionary<Cls, Node>();
-        var start = context switch { Context.AfterModifier => Cls.StartAfterEtm, Context.AfterNoun => Cls.StartAfterNoun, _ => Cls.Start };
+        var start = context switch
+        {
+            Context.AfterModifier => Cls.StartAfterEtm, Context.AfterNoun => Cls.StartAfterNoun, Context.AfterNumber => Cls.StartAfterNumber,
+            _ => Cls.Start,
+        };
         best[0][start] = new Node { Cls = start };
 
         for (int pos = 0; pos < n; pos++)
@@ -316,10 +375,11 @@ public sealed class Analyser
         Node? end = null;
         foreach (var node in best[n].Values)
         {
+            if (noFinalModifier && node.Cls == Cls.ETM) continue;
             float c = node.Cost + (node.Cls == Cls.XPN ? 5f : 0f);
             if (end == null || c < end.Cost + (end.Cls == Cls.XPN ? 5f : 0f)) end = node;
         }
-        if (end == null) return [new Morpheme(s, "NNG", s)];   // cannot happen: unknown nouns cover any span
+        if (end == null) return [new Morpheme(s, "NNG", s)];   // cannot happen: unknown nouns cover any span, in any class
         var stack = new List<Morpheme[]>();
         for (var p = end; p != null && p.Prev != null; p = p.Prev) stack.Add(p.Morphs);
         stack.Reverse();
@@ -360,7 +420,7 @@ public sealed class Analyser
                     // 여러 가지, 한 번: a bound noun follows a determiner, not an adverb (이미 + 지 is 이미지).
                     if (node.Cls == Cls.Adv && w.Tag == "NNB" && node.Morphs[^1].Tag != "MM") continue;
                     // 난, 전 = pronoun + particle only start a word.
-                    if (w.Morphs.Length > 1 && w.Morphs[0].Tag == "NP" && node.Cls is not (Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.Sym)) continue;
+                    if (w.Morphs.Length > 1 && w.Morphs[0].Tag == "NP" && node.Cls is not (Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.StartAfterNumber or Cls.Sym)) continue;
                     // A compound made of one-syllable pieces is more often an unknown word.
                     if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" or "NR" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
                     // 100만, 5천: multipliers after digits.
@@ -408,12 +468,13 @@ public sealed class Analyser
         if (node.Cls is Cls.N or Cls.NNB or Cls.ETN && Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar))
         {
             float t = Trans(node.Cls, "VCP");
+            // The honorific after a dropped copula (누구세요) is rarer than a word that merely ends in 세 or 시.
             Chain(s, pos, "", prevChar, false, ZeroCopulaNext, "VCP", [new Morpheme("이", "VCP", _copula.Lemma)], 0.4f + t, 0,
-                (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+                (endPos, ms, cost) => Relax(best, endPos, node, ms, cost + (ms.Length > 1 && ms[1].Tag == "EP" ? 2.0f : 0f)));
         }
 
         // Unknown nouns: any span of syllables, priced so that known words win.
-        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
+        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.StartAfterNumber or Cls.Sym or Cls.N or Cls.SN or Cls.SL or Cls.XPN)
         {
             float t = node.Cls == Cls.N ? 1.5f : 0f;
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
@@ -424,7 +485,7 @@ public sealed class Analyser
         }
 
         // Unknown predicates: a stem the lexicon lacks, followed by a known ending chain.
-        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.Sym)
+        if (node.Cls is Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.StartAfterNumber or Cls.Sym)
         {
             for (int len = 1; len < room && len <= MaxUnknownStem; len++)
             {
@@ -479,6 +540,10 @@ public sealed class Analyser
                 if (pending.Length == 0)
                 {
                     if (next != null && next.IndexOf(surf[0]) < 0) continue;
+                    // 가 + 아요 is always written 가요: 나았어요 can only be 낫다, never 나다.
+                    if (depth == 0 && !actsConsonant && surf[0] is '아' or '어' or '았' or '었' && stemTag is "VV" or "VA" or "VX"
+                        && Hangul.IsSyllable(prev) && !Hangul.HasFinal(prev) && Hangul.Vowel(prev) is 'ㅏ' or 'ㅓ' or 'ㅕ')
+                        continue;
                     if (!CondOk(f.Cond, prev, actsConsonant)) continue;
                 }
                 var morphs = new List<Morpheme>(acc);
@@ -559,6 +624,7 @@ public sealed class Analyser
         {
             Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, "VCP" => 2.5f, _ => X },
             Cls.StartAfterNoun => k switch { "N" => 0, "NNB" => -0.2f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
+            Cls.StartAfterNumber => k switch { "N" => 0, "NNB" => -0.6f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0.8f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },

@@ -39,7 +39,8 @@ internal static class Conjugator
         v.Add(new(stem, "", false, null, 0));
         if (jong == 0)
         {
-            AddFinals(v, head, last, 0);
+            // 풉니다 is 풀다 more often than 푸다 (u-irregular): the ㄹ-drop reading is cheaper.
+            AddFinals(v, head, last, irregular == "u" ? 0.3f : 0);
             AddVowelContraction(v, stem, head, last, vowel, prevVowel, irregular);
             if (stem == "하" || stem.EndsWith('하'))
             {
@@ -67,7 +68,8 @@ internal static class Conjugator
                     break;
                 }
             case "d":
-                v.Add(new(head + Hangul.Join(cho, jung, Hangul.JongIndex('ㄹ')), "", true, VowelInitial, 0.1f));
+                // Cheaper than other irregular readings: 걸어요 is more often 걷다 than 걸다 + 어요 when ranks are close.
+                v.Add(new(head + Hangul.Join(cho, jung, Hangul.JongIndex('ㄹ')), "", true, VowelInitial, 0.05f));
                 break;
             case "s":
                 v.Add(new(head + Hangul.Join(cho, jung, 0), "", true, VowelInitial, 0.1f));
@@ -132,6 +134,11 @@ internal static class Conjugator
             v.Add(new(Syl(cho, 'ㅓ'), "어", false, null, 0));
             v.Add(new(Syl(cho, 'ㅓ', 'ㅆ'), "었", false, null, 0));
             return;
+        }
+        if (stem is "계시" or "주무시" or "드시" or "잡수시")
+        {
+            // 계시 + 어요 is written 계세요 as well as 계셔요.
+            v.Add(new(head + "세", "어", false, "요", 0));
         }
         if (last == '하')
         {

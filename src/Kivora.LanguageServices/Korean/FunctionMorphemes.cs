@@ -200,6 +200,7 @@ internal static class FunctionMorphemes
         냐고	냐고/EC	A	E
         자고	자고/EC	A	E
         으라고	으라고/EC	C	E
+        라고	라고/EC	VL	E
         다면	다면/EC	A	E
         ㄴ다면	ㄴ다면/EC	A	E
         는다면	는다면/EC	C	E

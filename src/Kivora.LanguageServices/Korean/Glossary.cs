@@ -24,7 +24,7 @@ public sealed class Glossary
         var g = new Glossary();
         if (!Directory.Exists(directory)) return g;
         foreach (var lang in Languages)
-            foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
+            foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(Priority).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal))
             {
                 // gloss.en.core.tsv and gloss.en-basic.tsv belong to "en"; gloss.english.tsv does not.
                 var name = Path.GetFileName(file);
@@ -40,6 +40,17 @@ public sealed class Glossary
                 }
             }
         return g;
+    }
+
+    /// <summary>
+    /// Where one lemma is glossed twice the first file wins: the course files (written for the lessons' senses), then the
+    /// basic vocabulary, then the core list, then anything else.
+    /// </summary>
+    static int Priority(string file)
+    {
+        var name = Path.GetFileName(file);
+        return name.Contains(".course", StringComparison.Ordinal) ? 0 : name.Contains(".basic", StringComparison.Ordinal) ? 1
+            : name.Contains(".core", StringComparison.Ordinal) ? 2 : 3;
     }
 
     public void Add(string lang, string lemma, string tag, string meaning, string explanation)

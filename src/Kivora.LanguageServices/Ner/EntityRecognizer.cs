@@ -421,6 +421,16 @@ public sealed partial class EntityRecognizer
                 }
             }
             if (!IsSyl(s[i])) continue;
+            // 철수는, 영희와: a common given name alone is a person when a particle or a title follows it.
+            for (int len = 3; len >= 2; len--)
+            {
+                int e = i + len;
+                if (e > n || !_gaz.GivenNames.Contains(s[i..e])) continue;
+                if (e < n && IsSyl(s[e]) && !IsParticleStart(s, e) && s[e] is not ('씨' or '님' or '야' or '아')) continue;
+                if (e == n || _isCommonWord(s[i..e])) continue;
+                cands.Add((new Entity(s[i..e], "PS_NAME", i, e), 4));
+                goto nextPos;
+            }
             foreach (var sur in Surnames)
             {
                 if (string.CompareOrdinal(s, i, sur, 0, sur.Length) != 0) continue;

@@ -5,7 +5,11 @@ namespace Kivora.LanguageServices.Ner;
 /// <summary>Known names and their entity tags, read from Data/Gazetteer/*.tsv (text, tag).</summary>
 public sealed class Gazetteer
 {
+    /// <summary>Tag of the rows that list given names: a name alone is only a person in context, so they are kept apart.</summary>
+    public const string GivenNameTag = "PS_GIVEN";
+
     readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
+    readonly HashSet<string> _given = new(StringComparer.Ordinal);
     public int MaxLength { get; private set; }
     public int Count => _tags.Count;
 
@@ -28,10 +32,14 @@ public sealed class Gazetteer
     public void Add(string text, string tag)
     {
         if (text.Length == 0 || tag.Length == 0) return;
+        if (tag == GivenNameTag) { _given.Add(text); return; }
         _tags.TryAdd(text, tag);
         MaxLength = Math.Max(MaxLength, text.Length);
     }
 
     public string? Tag(string text) => _tags.GetValueOrDefault(text);
     public IEnumerable<string> Names => _tags.Keys;
+
+    /// <summary>Common given names (철수, 영희), written without a family name.</summary>
+    public IReadOnlySet<string> GivenNames => _given;
 }
