@@ -211,12 +211,33 @@ public sealed class TranslationChainTests
         Assert.True(t.isGoogleTrans);
     }
 
+    [Fact]
+    public async Task A_sentence_analysed_as_no_words_gets_the_plain_text_of_an_empty_analysis()
+    {
+        var (s, w) = await StartAsync();
+        await using var _s = s;
+        await using var _w = w;
+        w.OpenTranslationForTyping();
+        var t = w.Translation;
+        t.sentenceArray = new List<string> { "음." };
+        t.neDataList = new List<NEData> { new() { text = "음", type = "PS_NAME" } };
+        t.resultTextSentence = new GameObject?[1];
+        t.isSearchClickedList = new[] { true };
+        t.listNum = 0;
+        t.UTaggerArrayFinishCallBack(new List<UTaggerData>());
+        w.Idle();
+        var view = Assert.Single(w.SentenceViews());
+        Assert.Equal(TransResultParser.instance!.GetUTaggerTransText(new List<UTaggerData>()), TranslationWorld.SentenceText(view));
+        Assert.Empty(Assert.Single(t.uTaggerDataListArray!));
+        Assert.False(w.WhiteOverlayShown);
+    }
+
     [Theory]
-    [InlineData("mon", "mn")]
-    [InlineData("en-US", "en")]
-    [InlineData("ar-AE", "ar")]
-    [InlineData("zh-CN", "zh")]
-    public async Task The_request_carries_the_fields_and_the_target_language(string lang, string target)
+    [InlineData("mon", "mn", TextAnchor.LowerLeft)]
+    [InlineData("en-US", "en", TextAnchor.LowerLeft)]
+    [InlineData("ar-AE", "ar", TextAnchor.LowerRight)]
+    [InlineData("zh-CN", "zh", TextAnchor.LowerLeft)]
+    public async Task The_request_carries_the_fields_and_the_target_language(string lang, string target, TextAnchor shown)
     {
         var (s, w) = await StartAsync();
         await using var _s = s;
@@ -233,5 +254,6 @@ public sealed class TranslationChainTests
         Assert.Equal(target, r.GetProperty("target").GetString());
         Assert.Equal("text", r.GetProperty("format").GetString());
         Assert.Equal("nmt", r.GetProperty("model").GetString());
+        Assert.Equal(shown, w.Get<Text>(TranslationWorld.TRANS_CONTENT + "/Scroll View/Viewport/Content/GoogleBox/TransTextBox/TransTextBack/Text").alignment);
     }
 }
