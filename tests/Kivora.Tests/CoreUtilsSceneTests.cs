@@ -111,9 +111,101 @@ public sealed class CoreUtilsSceneTests : IAsyncLifetime
     [InlineData(1)]
     public void Permission_operations_are_desktop_no_ops(int n)
     {
+        var permissions = new Permissions(granted: true);
+        var restarter = new Restarter();
+        PlatformServices.Permissions = permissions;
+        PlatformServices.AppRestarter = restarter;
         Assert.False(_utils.CheckPermissionsAndRequestForAndroid(Utils.MICROPHONE_PERMISSION, n));
         _utils.OnAndroidGrantRequest(new[] { Utils.MICROPHONE_PERMISSION });
         _utils.RestartAppForAndroid();
+        Assert.Equal(0, permissions.Checks);
+        Assert.Empty(permissions.Requests);
+        Assert.Equal(0, restarter.Count);
+    }
+
+    sealed class AndroidDevice : IDeviceInfo
+    {
+        public string deviceModel => "phone";
+        public string operatingSystem => "Android 14";
+        public bool isAndroid => true;
+    }
+
+    /// <summary>A permission service whose answer to a request comes when the test gives it.</summary>
+    sealed class Permissions(bool granted) : IPermissionService
+    {
+        public int Checks;
+        public List<(string[] Names, Action<string> Granted, Action<string> Denied, Action<string> DontAsk)> Requests { get; } = new();
+        public bool IsGranted(string permissionName) { Checks++; return granted; }
+        public void Request(string[] permissionNames, Action<string> g, Action<string> d, Action<string> dontAsk) =>
+            Requests.Add((permissionNames, g, d, dontAsk));
+
+        public void Answer(string answer)
+        {
+            var r = Requests[^1];
+            (answer switch { "granted" => r.Granted, "denied" => r.Denied, _ => r.DontAsk })(r.Names[0]);
+        }
+    }
+
+    sealed class Restarter : IAppRestarter
+    {
+        public int Count;
+        public void RestartApp() => Count++;
+    }
+
+    [Theory]
+    [InlineData(false, 0, "granted", false, 1, 1)]
+    [InlineData(false, 0, "denied", false, 1, 0)]
+    [InlineData(false, 0, "dontAskAgain", false, 1, 0)]
+    [InlineData(false, 1, "", false, 0, 0)]
+    [InlineData(true, 0, "", true, 0, 0)]
+    [InlineData(true, 1, "", true, 0, 0)]
+    public void Permission_check_on_android(bool granted, int n, string answer, bool expected, int requests, int restarts)
+    {
+        var permissions = new Permissions(granted);
+        var restarter = new Restarter();
+        PlatformServices.DeviceInfo = new AndroidDevice();
+        PlatformServices.Permissions = permissions;
+        PlatformServices.AppRestarter = restarter;
+        Assert.Equal(expected, _utils.CheckPermissionsAndRequestForAndroid(Utils.MICROPHONE_PERMISSION, n));
+        Assert.Equal(requests, permissions.Requests.Count);
+        if (requests > 0)
+        {
+            Assert.Equal(new[] { Utils.MICROPHONE_PERMISSION }, permissions.Requests[0].Names);
+            Assert.Equal(0, restarter.Count);
+            permissions.Answer(answer);
+        }
+        Assert.Equal(restarts, restarter.Count);
+    }
+
+    [Fact]
+    public void Granting_at_the_first_start_restarts_once_and_the_next_start_does_not_ask()
+    {
+        var restarter = new Restarter();
+        PlatformServices.DeviceInfo = new AndroidDevice();
+        PlatformServices.AppRestarter = restarter;
+        bool logWas = PlatformServices.LogSwitch.logEnabled;
+        try
+        {
+            var firstStart = new Permissions(granted: false);
+            PlatformServices.Permissions = firstStart;
+            new GameObject("Main").AddComponent<KivoraMain>();
+            _frames.Run(1);
+            Assert.Single(firstStart.Requests);
+            firstStart.Answer("granted");
+            Assert.Equal(1, restarter.Count);
+
+            var secondStart = new Permissions(granted: true);
+            PlatformServices.Permissions = secondStart;
+            new GameObject("Main2").AddComponent<KivoraMain>();
+            _frames.Run(1);
+            Assert.Equal(1, secondStart.Checks);
+            Assert.Empty(secondStart.Requests);
+            Assert.Equal(1, restarter.Count);
+        }
+        finally
+        {
+            PlatformServices.LogSwitch.logEnabled = logWas;
+        }
     }
 
     sealed class Opener : IUrlOpener

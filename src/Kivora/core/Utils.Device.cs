@@ -11,29 +11,37 @@ public sealed partial class Utils
 
     public const string MICROPHONE_PERMISSION = "android.permission.RECORD_AUDIO";
 
+    /// <summary>The public IP echo page the address lookup asks (a setting).</summary>
+    public static string IP_ECHO_URL => AppSettings.Current.ipEchoUrl;
+
     /// <summary>
     /// Whether <paramref name="permissionName"/> is granted; with <paramref name="n"/> 0 a missing permission is
-    /// also requested. The desktop has no permission service: false, and nothing is asked.
+    /// also requested. Away from Android: false, and nothing is asked.
     /// </summary>
     public bool CheckPermissionsAndRequestForAndroid(string permissionName, int n)
     {
         if (!PlatformServices.DeviceInfo.isAndroid) return false;
-        // No permission service exists on the platforms this build runs on.
-        bool granted = false;
+        bool granted = PlatformServices.Permissions.IsGranted(permissionName);
         if (n == 0 && !granted) OnAndroidGrantRequest(new[] { permissionName });
+        // The answer to a request made here arrives later.
         return granted;
     }
 
-    /// <summary>Starts the system's permission request; nothing on the desktop.</summary>
+    /// <summary>Starts the system's permission request; a grant restarts the app. Nothing away from Android.</summary>
     public void OnAndroidGrantRequest(string[] permissionName)
     {
         if (!PlatformServices.DeviceInfo.isAndroid) return;
+        PlatformServices.Permissions.Request(permissionName,
+            granted: _ => RestartAppForAndroid(),
+            denied: _ => { },
+            deniedAndDontAskAgain: _ => { });
     }
 
-    /// <summary>Restarts the app after a granted permission; nothing on the desktop.</summary>
+    /// <summary>Restarts the app after a granted permission: the process ends. Nothing away from Android.</summary>
     public void RestartAppForAndroid()
     {
         if (!PlatformServices.DeviceInfo.isAndroid) return;
+        PlatformServices.AppRestarter.RestartApp();
     }
 
     /// <summary>
@@ -48,7 +56,7 @@ public sealed partial class Utils
         WebRequest? request = null;
         try
         {
-            request = WebRequest.Get(AppSettings.Current.ipEchoUrl);
+            request = WebRequest.Get(IP_ECHO_URL);
             request.timeoutSeconds = AppSettings.Current.requestTimeoutSeconds;
             request.SendWebRequest();
         }

@@ -31,6 +31,9 @@ public sealed partial class Utils
                + "&mainSearchWord=" + Uri.EscapeDataString(w);
     }
 
+    /// <summary>The mail address that receives error reports (a setting).</summary>
+    public static string ERROR_REPORT_ADDRESS => AppSettings.Current.errorReportAddress;
+
     /// <summary>Opens the error report mail (device model and operating system) in the mail app.</summary>
     public void SendEmail()
     {
@@ -41,7 +44,7 @@ public sealed partial class Utils
     {
         var device = PlatformServices.DeviceInfo;
         string body = "장비기종 : " + device.deviceModel + "\n운영체제 : " + device.operatingSystem;
-        return "mailto:" + AppSettings.Current.errorReportAddress
+        return "mailto:" + ERROR_REPORT_ADDRESS
                + "?subject=" + EscapeURLFunction("Kivora 오류 신고")
                + "&body=" + EscapeURLFunction(body);
     }

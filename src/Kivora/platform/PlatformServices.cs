@@ -7,6 +7,8 @@ public static class PlatformServices
     public static IDeviceInfo DeviceInfo = new EngineDeviceInfo();
     public static ILogSwitch LogSwitch = new EngineLogSwitch();
     public static IHostResolver HostResolver = new SystemHostResolver();
+    public static IPermissionService Permissions = new NoPermissionService();
+    public static IAppRestarter AppRestarter = new NoAppRestarter();
 
     public static void Reset()
     {
@@ -14,5 +16,7 @@ public static class PlatformServices
         DeviceInfo = new EngineDeviceInfo();
         LogSwitch = new EngineLogSwitch();
         HostResolver = new SystemHostResolver();
+        Permissions = new NoPermissionService();
+        AppRestarter = new NoAppRestarter();
     }
 }
