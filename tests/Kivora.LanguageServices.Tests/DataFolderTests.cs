@@ -24,6 +24,22 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
+    public void Course_glosses_win_over_basic_and_basic_over_core()
+    {
+        var dir = Path.Combine(_dir, "Order");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "gloss.en.core.tsv"), "배\tNNG\tcore\tC.\n눈\tNNG\tcore\tC.\n비\tNNG\tcore\tC.\n");
+        File.WriteAllText(Path.Combine(dir, "gloss.en.basic.tsv"), "배\tNNG\tbasic\tB.\n눈\tNNG\tbasic\tB.\n");
+        File.WriteAllText(Path.Combine(dir, "gloss.en.course-u01.tsv"), "배\tNNG\tcourse\tA.\n");
+        var g = Glossary.Load(dir);
+        Assert.Equal("course", g.Find("en", "배", "NNG")!.Meaning);
+        Assert.Equal("basic", g.Find("en", "눈", "NNG")!.Meaning);
+        Assert.Equal("core", g.Find("en", "비", "NNG")!.Meaning);
+        // Without a gloss of its own a language has none, not the English one.
+        Assert.Null(g.FindOwn("fr", "배", "NNG"));
+    }
+
+    [Fact]
     public void Lexicon_files_merge_a_lemma_and_tag_seen_twice_and_skip_bad_lines()
     {
         var lex = Lexicon.Load(Path.Combine(_dir, "Lexicon"));

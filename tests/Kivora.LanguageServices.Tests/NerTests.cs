@@ -30,6 +30,10 @@ public sealed class NerTests
     [InlineData("박지성 선수가 골을 넣었다.", "박지성", "PS_NAME")]
     [InlineData("A씨는 경찰에 신고했다.", "A", "PS_NAME")]
     [InlineData("이순신 장군", "이순신", "PS_NAME")]
+    [InlineData("철수는 서울에 산다.", "철수", "PS_NAME")]
+    [InlineData("영희와 민수가 만났다.", "영희", "PS_NAME")]
+    [InlineData("영희와 민수가 만났다.", "민수", "PS_NAME")]
+    [InlineData("지민 씨가 왔어요.", "지민", "PS_NAME")]
     [InlineData("프랑스에 갔다.", "프랑스", "LCP_COUNTRY")]
     [InlineData("부산으로 간다.", "부산", "LCP_CITY")]
     [InlineData("경기도에 산다.", "경기도", "LCP_PROVINCE")]
@@ -85,6 +89,8 @@ public sealed class NerTests
     [InlineData("한국어를 공부해요.")]
     [InlineData("이야기를 들었다.")]
     [InlineData("정부는 이것을 검토했다.")]
+    [InlineData("군대를 철수하였다.")]
+    [InlineData("철수시키기로 했다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)
     {
         var found = Ner.Recognize(sentence);
