@@ -109,4 +109,10 @@ public sealed class OcrTests(ServerFixture f) : IClassFixture<ServerFixture>
     [InlineData("", "")]
     public void Program_output_keeps_its_lines_without_blank_ones(string raw, string expected) =>
         Assert.Equal(expected, Media.TesseractOcr.Clean(raw));
+
+    [Theory]
+    [InlineData("level\tp\tb\tpar\tl\tw\tx\ty\tw\th\tconf\ttext\n5\t1\t1\t1\t1\t1\t0\t0\t1\t1\t90\t학교\n5\t1\t1\t1\t1\t2\t0\t0\t1\t1\t50\t에.\n", 2.3)]
+    [InlineData("level\n4\t1\t1\t1\t1\t0\t0\t0\t1\t1\t-1\t\n5\t1\t1\t1\t1\t1\t0\t0\t1\t1\t-1\tx\n", 0)]
+    public void A_reading_scores_its_confident_letters(string tsv, double expected) =>
+        Assert.Equal(expected, Media.TesseractOcr.Score(tsv), 3);
 }

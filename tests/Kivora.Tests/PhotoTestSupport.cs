@@ -159,6 +159,16 @@ public static class InputPaths
     }
 }
 
+/// <summary>A theory that needs outside programs, skipped or failed as <see cref="NeedsProgramFactAttribute"/> says.</summary>
+public sealed class NeedsProgramTheoryAttribute : TheoryAttribute
+{
+    public NeedsProgramTheoryAttribute(params string[] programs)
+    {
+        var missing = programs.Where(p => !NeedsProgramFactAttribute.OnPath(p)).ToList();
+        if (missing.Count > 0 && !NeedsProgramFactAttribute.InCi) Skip = string.Join(", ", missing) + " not installed (./test.sh installs it)";
+    }
+}
+
 /// <summary>
 /// A fact that needs an outside program: without it the test is skipped with the reason shown, except under
 /// CI=true, where the test runs and fails (CI installs the program).

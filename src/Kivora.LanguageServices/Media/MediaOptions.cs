@@ -7,6 +7,12 @@ public sealed class OcrOptions
     public string TesseractPath { get; set; } = "tesseract";
     /// <summary>Tesseract's language models, joined with "+".</summary>
     public string Languages { get; set; } = "kor+eng";
+    /// <summary>
+    /// Tesseract page-segmentation modes tried in turn ("," between them); the reading Tesseract is surest of
+    /// (word confidence times letters) wins. A single block (6) reads lines of sentences best; automatic layout
+    /// (3) is there for pictures laid out in columns. Sparse text (11) breaks sentences apart and is left out.
+    /// </summary>
+    public string PageSegmentationModes { get; set; } = "6,3";
     /// <summary>Largest decoded picture in bytes.</summary>
     public long MaxImageBytes { get; set; } = 12 << 20;
     /// <summary>Largest picture in pixels (width × height).</summary>

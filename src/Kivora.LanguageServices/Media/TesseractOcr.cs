@@ -28,7 +28,14 @@ public sealed class TesseractOcr(IOptions<OcrOptions> options)
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             string file = Path.Combine(dir, "image" + extension);
             await File.WriteAllBytesAsync(file, image, ct);
-            return await RunAsync(file, ct);
+            (OcrResult Result, double Score)? best = null;
+            foreach (var mode in Modes())
+            {
+                var (result, score) = await RunAsync(file, Path.Combine(dir, "out" + mode), mode, ct);
+                if (result.Error != null) return result;
+                if (best == null || score > best.Value.Score) best = (result, score);
+            }
+            return best?.Result ?? new OcrResult("", null);
         }
         finally
         {
@@ -39,7 +46,28 @@ public sealed class TesseractOcr(IOptions<OcrOptions> options)
         }
     }
 
-    async Task<OcrResult> RunAsync(string file, CancellationToken ct)
+    IEnumerable<string> Modes()
+    {
+        var modes = (_o.PageSegmentationModes ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(m => int.TryParse(m, out int n) && n is >= 0 and <= 13).ToList();
+        return modes.Count > 0 ? modes : ["3"];
+    }
+
+    /// <summary>Tesseract's word confidences weighted by the words' letters: how much text it is sure it read.</summary>
+    internal static double Score(string tsv)
+    {
+        double score = 0;
+        foreach (var line in tsv.Split('\n').Skip(1))
+        {
+            var cols = line.Split('\t');
+            if (cols.Length < 12 || cols[0] != "5") continue;
+            if (!double.TryParse(cols[10], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double conf) || conf <= 0) continue;
+            score += conf / 100 * cols[11].Count(char.IsLetterOrDigit);
+        }
+        return score;
+    }
+
+    async Task<(OcrResult, double)> RunAsync(string file, string outBase, string mode, CancellationToken ct)
     {
         var psi = new ProcessStartInfo(_o.TesseractPath)
         {
@@ -51,7 +79,7 @@ public sealed class TesseractOcr(IOptions<OcrOptions> options)
             StandardErrorEncoding = Encoding.UTF8,
             CreateNoWindow = true,
         };
-        foreach (var a in new[] { file, "stdout", "-l", _o.Languages, "--psm", "3" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { file, outBase, "-l", _o.Languages, "--psm", mode, "txt", "tsv" }) psi.ArgumentList.Add(a);
         psi.Environment["OMP_THREAD_LIMIT"] = "1";
         Process process;
         try
@@ -60,7 +88,7 @@ public sealed class TesseractOcr(IOptions<OcrOptions> options)
         }
         catch (Win32Exception e)
         {
-            return new(null, $"text detection needs the tesseract program (\"{_o.TesseractPath}\": {e.Message}); install the Debian packages tesseract-ocr and tesseract-ocr-kor", ProgramMissing: true);
+            return (new(null, $"text detection needs the tesseract program (\"{_o.TesseractPath}\": {e.Message}); install the Debian packages tesseract-ocr and tesseract-ocr-kor", ProgramMissing: true), 0);
         }
         using (process)
         {
@@ -71,21 +99,24 @@ public sealed class TesseractOcr(IOptions<OcrOptions> options)
             try
             {
                 await process.WaitForExitAsync(timeout.Token);
-                string text = await stdout, errors = await stderr;
+                await stdout;
+                string errors = await stderr;
                 if (process.ExitCode != 0)
                 {
                     bool missingModel = errors.Contains("Failed loading language", StringComparison.Ordinal);
-                    return new(null, missingModel
+                    return (new(null, missingModel
                         ? $"tesseract has no model for \"{_o.Languages}\"; install tesseract-ocr-kor (and tesseract-ocr-eng)"
-                        : "tesseract could not read the picture: " + OneLine(errors), ProgramMissing: missingModel);
+                        : "tesseract could not read the picture: " + OneLine(errors), ProgramMissing: missingModel), 0);
                 }
-                return new(Clean(text), null);
+                string text = File.Exists(outBase + ".txt") ? await File.ReadAllTextAsync(outBase + ".txt", Encoding.UTF8, ct) : "";
+                string tsv = File.Exists(outBase + ".tsv") ? await File.ReadAllTextAsync(outBase + ".tsv", Encoding.UTF8, ct) : "";
+                return (new(Clean(text), null), Score(tsv));
             }
             catch (OperationCanceledException)
             {
                 try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 if (ct.IsCancellationRequested) throw;
-                return new(null, $"tesseract took longer than {_o.TimeoutSeconds} s");
+                return (new(null, $"tesseract took longer than {_o.TimeoutSeconds} s"), 0);
             }
         }
     }
