@@ -40,6 +40,9 @@ public sealed class AnalyserContextTests
     [InlineData("화가 나요.", "화/NNG+가/JKS 나/VV+아요/EF+./SF")]
     [InlineData("철수는 서울에 산다", "철수/NNG+는/JX 서울/NNP+에/JKB 살/VV+ㄴ다/EF")]
     [InlineData("사과를 산다", "사과/NNG+를/JKO 사/VV+ㄴ다/EF")]
+    // the answer word before a comma
+    [InlineData("네, 가요.", "네/IC+,/SP 가/VV+아요/EF+./SF")]
+    [InlineData("네 명", "네/MM 명/NNB")]
     // noun + 하다 stays split
     [InlineData("전화해서", "전화/NNG+하/XSV+아서/EC")]
     [InlineData("완료하고", "완료/NNG+하/XSV+고/EC")]

@@ -228,6 +228,9 @@ public sealed class Analyser
                 ms = copy;
             }
             ms = LivingAfterLocative(prev, ms);
+            // 네, 예. : a determiner or pronoun cut off by a comma or a full stop is the answer word.
+            if (ms.Count >= 2 && ms[0].Tag is "MM" or "NP" && ms[1].Tag is "SP" or "SF" && _lex.Find(ms[0].Form, "IC") is { } ic)
+                ms = [new Morpheme(ic.Stem, "IC", ic.Lemma), .. ms.Skip(1)];
             ms = QuoteEndings(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
