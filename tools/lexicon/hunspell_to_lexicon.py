@@ -104,17 +104,76 @@ def read_lemmas(patterns, directory):
     return seen
 
 
-def derive(words, classes, min_noun_len):
-    """Yields (lemma, tag, irregular) for every content word the flag sets identify."""
+SUFFIX_NOUNS = ('적', '성', '화')            # 구체적 = 구체 + 적: the parts are analysed, not the whole
+NOUN_SUFFIX_ADJECTIVES = ('롭다', '답다')      # 신비롭다 = 신비 + 롭다
+AUXILIARY_VERBS = ('지',)                       # 많아지다 = 많 + 아 + 지다
+
+
+def syllable(ch):
+    o = ord(ch) - 0xAC00
+    return o // 588, (o % 588) // 28, o % 28
+
+
+def compose(cho, jung, jong=0):
+    return chr(0xAC00 + cho * 588 + jung * 28 + jong)
+
+
+def infinitive_bases(form):
+    """Stems whose 아/어 form could be `form` (많아 -> 많, 밝혀 -> 밝히, 가까워 -> 가깝, 분명해 -> 분명하)."""
+    if not form or not is_hangul_word(form):
+        return []
+    head, last = form[:-1], form[-1]
+    cho, jung, jong = syllable(last)
+    if jong:
+        return []
+    out = [form]                                      # 가 + 아 = 가, 서 + 어 = 서
+    if cho == 11 and jung in (0, 4) and head:         # 아, 어 after a closed syllable: 많아, 넓어
+        out.append(head)
+    if jung == 6:                                     # ㅕ <- ㅣ: 밝혀, 끼여
+        out.append(head + compose(cho, 20))
+    if jung == 14:                                    # ㅝ <- ㅜ, or ㅂ-irregular 워: 가까워
+        out.append(head + compose(cho, 13))
+        if cho == 11 and head:
+            c, j, _ = syllable(head[-1])
+            out.append(head[:-1] + compose(c, j, 17))
+    if jung == 9:                                     # ㅘ <- ㅗ
+        out.append(head + compose(cho, 8))
+    if jung == 1 and cho == 18:                       # 해 <- 하
+        out.append(head + '하')
+    if jung == 10:                                    # ㅙ <- ㅚ: 돼
+        out.append(head + compose(cho, 11))
+    if jung in (0, 4) and cho != 11:                  # ㅏ/ㅓ <- ㅡ: 커, 바빠
+        out.append(head + compose(cho, 18))
+    return out
+
+
+def is_compound(w, nouns, min_part):
+    return min_part > 0 and any(w[:i] in nouns and w[i:] in nouns for i in range(min_part, len(w) - min_part + 1))
+
+
+def derive(words, classes, min_noun_len, known_nouns=(), known_predicates=(), compound_part=0):
+    """(lemma, tag) -> irregular class for every content word the flag sets identify, less the ones the analyser
+    should build from parts it already has."""
+    nouns = {w for w, sets in words.items() if sets & NOUN_SETS} | set(known_nouns)
+    predicates = {w for w, sets in words.items() if w.endswith('다') and sets & set(PREDICATE_SETS)} | set(known_predicates)
     out = {}
     for w, sets in words.items():
         if not is_hangul_word(w):
             continue
         if 'nouns' in classes and sets & NOUN_SETS and len(w) >= min_noun_len:
-            out[(w, 'NNG')] = ''
-        if 'adverbs' in classes and sets & ADVERB_SETS and len(w) >= 2:
+            if not (len(w) >= 3 and w[-1] in SUFFIX_NOUNS and w[:-1] in nouns) and not is_compound(w, nouns, compound_part):
+                out[(w, 'NNG')] = ''
+        # A word that is also a noun is analysed as the noun (원래, 상호).
+        if 'adverbs' in classes and sets & ADVERB_SETS and len(w) >= 2 and not sets & NOUN_SETS:
             out[(w, 'MAG')] = ''
-        if 'predicates' in classes and w.endswith('다') and len(w) >= 2:
+        if 'predicates' in classes and w.endswith('다') and len(w) >= 3:
+            stem = w[:-1]
+            if any(w.endswith(suf) and w[:-len(suf)] in nouns for suf in NOUN_SUFFIX_ADJECTIVES):
+                continue
+            if any(stem.endswith(aux) and any(b + '다' in predicates and b + '다' != w
+                                              for b in infinitive_bases(stem[:-len(aux)]))
+                   for aux in AUXILIARY_VERBS):
+                continue
             by_tag = {}
             for s in sets:
                 if s in PREDICATE_SETS:
@@ -126,6 +185,18 @@ def derive(words, classes, min_noun_len):
     return out
 
 
+def read_tagged(directory, tags):
+    seen = set()
+    for pat in CURATED:
+        for p in sorted(glob.glob(os.path.join(directory, pat))):
+            with open(p, encoding='utf-8') as f:
+                for line in f:
+                    parts = line.rstrip('\n').split('\t')
+                    if len(parts) > 1 and not line.lstrip().startswith('#') and parts[1].strip() in tags:
+                        seen.add(nfc(parts[0].strip()))
+    return seen
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__.split('\n')[0])
     ap.add_argument('--hunspell', default='/usr/share/hunspell', help='folder with ko.aff and ko.dic')
@@ -134,6 +205,8 @@ def main():
     ap.add_argument('--classes', default='nouns,predicates,adverbs')
     ap.add_argument('--rank', type=int, default=10_000_000, help='rank written for every word (large = rare)')
     ap.add_argument('--min-noun-length', type=int, default=2)
+    ap.add_argument('--compound-part', type=int, default=0,
+                    help='leave out nouns made of two known nouns of at least this many syllables each (0 = keep them)')
     a = ap.parse_args()
     classes = set(c.strip() for c in a.classes.split(',') if c.strip())
     unknown = classes - {'nouns', 'predicates', 'adverbs'}
@@ -144,7 +217,9 @@ def main():
     words = read_dic(os.path.join(a.hunspell, 'ko.dic'))
     known = read_lemmas(CURATED, os.path.join(a.data, 'Lexicon'))
     names = read_lemmas(('*.tsv',), os.path.join(a.data, 'Gazetteer'))
-    entries = derive(words, classes, a.min_noun_length)
+    lexdir = os.path.join(a.data, 'Lexicon')
+    entries = derive(words, classes, a.min_noun_length,
+                     read_tagged(lexdir, {'NNG', 'NNP', 'NNB', 'NR', 'NP', 'XR'}), read_tagged(lexdir, {'VV', 'VA'}), a.compound_part)
     rows = sorted((l, t, irr) for (l, t), irr in entries.items() if l not in known and l not in names)
 
     rank = str(a.rank) if a.rank > 0 else ''
