@@ -8,6 +8,17 @@ public class SettingsTests : IDisposable
     public void Dispose() => _tmp.Dispose();
 
     [Fact]
+    public void Saved_file_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = _tmp.Sub("settings.json");
+        var s = AppSettings.Load(path);
+        s.EnsureEmbeddedKeys();
+        Assert.True(s.Save());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
     public void Missing_file_gives_the_defaults()
     {
         var s = AppSettings.Load(_tmp.Sub("settings.json"));

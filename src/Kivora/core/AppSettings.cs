@@ -121,7 +121,9 @@ public sealed class AppSettings
             var json = JsonSerializer.Serialize(_persisted ?? this, AppSettingsJsonContext.Default.AppSettings);
             string? dir = Path.GetDirectoryName(filePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            WordbookStore.RewriteWhole(filePath, new System.Text.UTF8Encoding(false).GetBytes(json), withBom: false);
+            // The file holds service keys: readable by the learner's account only.
+            WordbookStore.RewriteWhole(filePath, new System.Text.UTF8Encoding(false).GetBytes(json), withBom: false,
+                UnixFileMode.UserRead | UnixFileMode.UserWrite);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -104,7 +104,7 @@ internal static class WordbookStore
     /// Replaces the file's content in one step: a temporary file in the same folder is written, flushed to disk
     /// and renamed over the original, so a crash mid-write never leaves a half-written word book.
     /// </summary>
-    internal static void RewriteWhole(string fullPath, byte[] content, bool withBom)
+    internal static void RewriteWhole(string fullPath, byte[] content, bool withBom, UnixFileMode? unixMode = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(fullPath)) ?? ".";
         string prefix = "." + Path.GetFileName(fullPath) + ".";
@@ -112,7 +112,9 @@ internal static class WordbookStore
         RemoveLeftoverTemps(folder, prefix);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (unixMode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+            using (var fs = new FileStream(temp, options))
             {
                 if (withBom) fs.Write(Bom);
                 fs.Write(content);
