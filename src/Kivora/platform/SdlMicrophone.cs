@@ -34,18 +34,23 @@ public sealed unsafe class SdlMicrophone : IMicrophone
         if (IsRecording) return null;
         if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return "audio could not start: " + SDL3.SDL_GetError();
         _subsystem = true;
-        var device = SDL3.SDL_AUDIO_DEVICE_DEFAULT_RECORDING;
-        SDL_AudioSpec native;
-        int frames;
-        int rate = SDL3.SDL_GetAudioDeviceFormat(device, &native, &frames) && native.freq > 0 ? native.freq : 44100;
-        // Mono float at the device's own rate: SDL mixes the channels down, the rate is ours to convert.
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = rate };
-        _stream = SDL3.SDL_OpenAudioDeviceStream(device, &spec, null, IntPtr.Zero);
+        // The device records in its own format; the stream hands it over as mono float at the device's rate,
+        // and the rate is ours to convert.
+        _stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_RECORDING, null, null, IntPtr.Zero);
         if (_stream == null)
         {
             string error = SDL3.SDL_GetError() ?? "";
             ReleaseSubsystem();
             return "no recording device: " + error;
+        }
+        SDL_AudioSpec device, app;
+        int rate = SDL3.SDL_GetAudioStreamFormat(_stream, &device, &app) && device.freq > 0 ? device.freq : 44100;
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = rate };
+        if (!SDL3.SDL_SetAudioStreamFormat(_stream, null, &wanted))
+        {
+            string error = SDL3.SDL_GetError() ?? "";
+            Close();
+            return "recording format not available: " + error;
         }
         if (!SDL3.SDL_ResumeAudioStreamDevice(_stream))
         {
