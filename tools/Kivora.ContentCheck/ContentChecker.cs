@@ -220,6 +220,35 @@ public static class ContentChecker
         return (screen.wordList, screen.sentenceList);
     }
 
+    /// <summary>Covid-19 table column of each learner language (the screen's own order).</summary>
+    public static readonly IReadOnlyDictionary<string, int> CovidColumn = new Dictionary<string, int>
+    {
+        ["mn"] = 1, ["ru"] = 2, ["vi"] = 3, ["es"] = 4, ["ar"] = 5, ["en"] = 6, ["id"] = 7, ["ja"] = 8, ["zh"] = 9, ["th"] = 10, ["fr"] = 11,
+    };
+
+    /// <summary>
+    /// Writes Data/Memory/tm.&lt;lang&gt;.covid.tsv from the Covid-19 screen's table, so the translation route gives
+    /// the same text the screen shows. Returns the files written.
+    /// </summary>
+    public static List<string> WriteCovidMemory(string repo)
+    {
+        var (words, sentences) = CovidTables();
+        var written = new List<string>();
+        foreach (var (lang, col) in CovidColumn)
+        {
+            var lines = new List<string> { "# Covid-19 screen: Korean<TAB>translation, generated from the screen's table by tools/Kivora.ContentCheck --write-covid-memory" };
+            foreach (var table in new[] { words, sentences })
+                for (int i = 0; i < table.GetLength(0); i++)
+                    lines.Add(OneLine(table[i, 0]) + "\t" + OneLine(table[i, col]));
+            var path = Path.Combine(repo, "src", "Kivora.LanguageServices", "Data", "Memory", $"tm.{lang}.covid.tsv");
+            File.WriteAllText(path, string.Join("\n", lines) + "\n");
+            written.Add(path);
+        }
+        return written;
+    }
+
+    static string OneLine(string s) => s.Replace('\t', ' ').Replace('\n', ' ').Replace("\r", "").Trim();
+
     static void CheckCovid(ContentReport r)
     {
         var (words, sentences) = CovidTables();

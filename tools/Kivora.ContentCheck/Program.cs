@@ -1,8 +1,13 @@
 using Kivora.ContentCheck;
 using Kivora.LanguageServices.Korean;
 
-// Usage: dotnet run --project tools/Kivora.ContentCheck [-- --sample N] [--repo DIR] [--analyse TEXT…]
+// Usage: dotnet run --project tools/Kivora.ContentCheck [-- --sample N] [--repo DIR] [--analyse TEXT…] [--write-covid-memory]
 int sample = 0;
+if (args.Contains("--write-covid-memory"))
+{
+    foreach (var f in ContentChecker.WriteCovidMemory(ContentChecker.FindRepository(Directory.GetCurrentDirectory()))) Console.WriteLine("wrote " + f);
+    return 0;
+}
 int analyse = Array.IndexOf(args, "--analyse");
 if (analyse >= 0)
 {
