@@ -29,7 +29,7 @@ public sealed class TranslationFlowTests
         Assert.All(views, v => Assert.True(v.activeInHierarchy));
         string first = TranslationWorld.SentenceText(views[0]);
         string second = TranslationWorld.SentenceText(views[1]);
-        Assert.StartsWith("철수", first);
+        Assert.StartsWith("<color=#ff0000ff>철수</color>", first);
         Assert.StartsWith("나", second);
         Assert.Contains("(", second);
         Assert.Contains("(school)", second);
