@@ -63,6 +63,7 @@ public sealed class SpeechEndToEndTests(ITestOutputHelper output)
                 w.Host.Step();
                 Thread.Sleep(5);
             }
+            output.WriteLine($"recorded {microphone.CapturedSamples} device samples in {sw.Elapsed.TotalSeconds:F1} s");
             w.Tap(InputPaths.TRANS_PANELS + "/RecordingPanel/Card/StopBtn");
             Assert.False(microphone.IsRecording);
         }
@@ -133,7 +134,7 @@ public sealed class SpeechEndToEndTests(ITestOutputHelper output)
     {
         SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "disk");
         SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DISK_INPUT_FILE, rawFile);
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DISK_TIMESCALE, "4");
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DISK_TIMESCALE, "0.25");
         Assert.True(SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO), "SDL audio: " + SDL3.SDL_GetError());
         try
         {
