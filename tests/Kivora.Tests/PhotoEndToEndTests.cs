@@ -48,4 +48,23 @@ public sealed class PhotoEndToEndTests(ITestOutputHelper output)
         Assert.NotEqual("", w.Get<Kivora.Engine.UI.Text>(InputPaths.GOOGLE_TEXT).text);
         Assert.Equal(lines.Length, w.SentenceViews().Count);
     }
+
+    [NeedsProgramFact("tesseract")]
+    public async Task The_service_client_s_image_request_stores_the_text_read_for_GetResopnsesData()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        w.Settings.requestTimeoutSeconds = 60;
+        var client = NetworkReqRes.instance!;
+        client.ApplySettings(w.Settings);
+        string png = InputPaths.RenderText(w.Data.Sub("word.png"), ["학교에 갑니다."]);
+        var request = SpeechPhotoInput.BuildRequest(SpeechPhotoInput.EncodePhoto(png));
+        string body = System.Text.Json.JsonSerializer.Serialize(new VisionAnnotateRequests { requests = [request] }, MediaJson.Context.VisionAnnotateRequests);
+        Assert.Equal("", client.GetResopnsesData());
+
+        client.CamVisionRequest(body);
+        w.Until(() => client.GetResopnsesData() != "", capSeconds: 60);
+
+        Assert.StartsWith("학교에 갑니다", client.GetResopnsesData());
+        Assert.EndsWith("\n", client.GetResopnsesData());
+    }
 }
