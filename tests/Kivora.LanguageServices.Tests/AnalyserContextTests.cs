@@ -43,6 +43,14 @@ public sealed class AnalyserContextTests
     // the answer word before a comma
     [InlineData("네, 가요.", "네/IC+,/SP 가/VV+아요/EF+./SF")]
     [InlineData("네 명", "네/MM 명/NNB")]
+    // 들다 after a subject or 에 (also past an adverb), 듣다 after an object
+    [InlineData("단풍이 들었어요.", "단풍/NNG+이/JKS 들/VV+었/EP+어요/EF+./SF")]
+    [InlineData("마음에 안 들어요.", "마음/NNG+에/JKB 안/MAG 들/VV+어요/EF+./SF")]
+    [InlineData("음악을 들어요.", "음악/NNG+을/JKO 듣/VV+어요/EF+./SF")]
+    [InlineData("화가 안 났어요.", "화/NNG+가/JKS 안/MAG 나/VV+았/EP+어요/EF+./SF")]
+    // a noun, not a predicate, after a modifier ending; 하고 after a counter
+    [InlineData("따뜻한 차 한 잔", "따뜻/XR+하/XSA+ㄴ/ETM 차/NNG 한/MM 잔/NNB")]
+    [InlineData("누나 한 명하고", "누나/NNG 한/MM 명/NNB+하고/JC")]
     // noun + 하다 stays split
     [InlineData("전화해서", "전화/NNG+하/XSV+아서/EC")]
     [InlineData("완료하고", "완료/NNG+하/XSV+고/EC")]

@@ -227,7 +227,8 @@ public sealed class Analyser
                 copy[0] = copy[0] with { Tag = "VX", Lemma = vx.Lemma };
                 ms = copy;
             }
-            ms = LivingAfterLocative(prev, ms);
+            // 마음에 안 들어요: the word that governs the verb may stand before an adverb.
+            ms = LivingAfterLocative(prev is [{ Tag: "MAG" }] && result.Count >= 2 ? result[^2].Morphemes : prev, ms);
             // 네, 예. : a determiner or pronoun cut off by a comma or a full stop is the answer word.
             if (ms.Count >= 2 && ms[0].Tag is "MM" or "NP" && ms[1].Tag is "SP" or "SF" && _lex.Find(ms[0].Form, "IC") is { } ic)
                 ms = [new Morpheme(ic.Stem, "IC", ic.Lemma), .. ms.Skip(1)];
@@ -244,6 +245,15 @@ public sealed class Analyser
     /// </summary>
     IReadOnlyList<Morpheme> LivingAfterLocative(IReadOnlyList<Morpheme>? prev, IReadOnlyList<Morpheme> ms)
     {
+        // 단풍이 들다, 마음에 들다: 듣다 takes an object, so after a subject or 에 the shared forms (들어, 들었) are 들다.
+        if (prev is { Count: > 0 } && (prev[^1].Tag == "JKS" || prev[^1] is { Form: "에", Tag: "JKB" }) && ms.Count >= 2
+            && ms[0] is { Form: "듣", Tag: "VV" } && ms[1].Form.Length > 0 && ms[1].Form[0] is '어' or '었' or '으'
+            && _lex.Find("들", "VV") is { } hold)
+        {
+            var swapped = ms.ToArray();
+            swapped[0] = new Morpheme(hold.Stem, "VV", hold.Lemma);
+            return swapped;
+        }
         if (prev is not { Count: > 0 } || prev[^1] is not { Form: "에", Tag: "JKB" } || ms.Count < 2) return ms;
         var stem = ms[0];
         if (stem.Tag != "VV" || stem.Form.Length == 0 || !Hangul.IsSyllable(stem.Form[^1]) || Hangul.HasFinal(stem.Form[^1])) return ms;
@@ -272,7 +282,8 @@ public sealed class Analyser
             }
             else if (next[0].Tag == "NNB" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
-            else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && next[0] is { Form: "나", Tag: "VV" })
+            else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && (next[0] is { Form: "나", Tag: "VV" }
+                || next.Count == 1 && next[0].Tag == "MAG" && i + 2 < words.Count && words[i + 2].Morphemes is [{ Form: "나", Tag: "VV" }, ..]))
                 words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
         }
     }
@@ -435,7 +446,9 @@ public sealed class Analyser
                 {
                     float t = Trans(node.Cls, "J");
                     if (float.IsPositiveInfinity(t) || !CondOk(f.Cond, prevChar, false)) continue;
-                    float penalty = node.Cls == Cls.Sym && f.Surface == "고" ? 0f : ParticlePenalty(f);
+                    float penalty = node.Cls == Cls.Sym && f.Surface == "고" ? 0f
+                        : node.Cls == Cls.NNB && f.Surface == "하고" ? 0f    // 한 명하고: "and" after a counter
+                        : ParticlePenalty(f);
                     Relax(best, pos + len, node, f.Morphs, 0.3f + t + penalty);
                 }
             if (len <= _maxStem && _stems.TryGetValue(sub, out var stems))
@@ -519,7 +532,7 @@ public sealed class Analyser
         bool verb = _lex.Find(prev.Form + e.Stem, "VV") != null;
         if (adjective && !verb) return e.Tag == "XSA" ? 0 : 0.6f;
         // 친구하고: a known noun that the lexicon never makes a 하다 verb takes the particle instead.
-        float unlikely = !adjective && !verb && prev.Tag is "NNG" or "NNP" && _lex.Find(prev.Form, prev.Tag) != null && e.Stem == "하" ? 1.0f : 0f;
+        float unlikely = !adjective && !verb && prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null && e.Stem == "하" ? 1.0f : 0f;
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
@@ -628,7 +641,7 @@ public sealed class Analyser
             Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, "VCP" => 2.5f, _ => X },
             Cls.StartAfterNoun => k switch { "N" => 0, "NNB" => -0.2f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.StartAfterNumber => k switch { "N" => 0, "NNB" => -0.6f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0.8f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
+            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 1.0f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
             Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
             Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
             Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
