@@ -12,10 +12,16 @@ The mapping was checked against the words the hand-made lexicon files already ta
 Conjugated forms in the dictionary (sets 2, 3, 4, ...) are never taken.
 
 Words already in the hand-made lexicon files (under any tag) or in the gazetteer are left out, so curated
-entries and names keep their analysis. Only words written entirely in Hangul syllables are taken.
+entries and names keep their analysis. Only words written entirely in Hangul syllables are taken. Left out too,
+because the treebank convention analyses them from parts the analyser has: nouns in 적/성/화 after a noun
+(구체적), noun + 롭다/답다 adjectives, 아/어 + 지다 verbs (많아지다), one-syllable stems, nouns spelt like a
+common verb's modifier form (대한, 그릴), and adverbs that are also nouns (원래).
 
     python3 tools/lexicon/hunspell_to_lexicon.py [--hunspell DIR] [--out FILE] [--classes nouns,predicates,adverbs]
-                                                  [--rank N] [--min-noun-length N]
+                                                  [--rank N] [--min-noun-length N] [--compound-part N]
+
+The defaults (all three classes, rank 10,000,000, nouns of two syllables or more, compounds kept) scored best on the
+development sets. Get the dictionary with `apt-get download hunspell-ko && dpkg-deb -x hunspell-ko_*.deb DIR`.
 """
 import argparse
 import glob
@@ -151,6 +157,12 @@ def is_compound(w, nouns, min_part):
     return min_part > 0 and any(w[:i] in nouns and w[i:] in nouns for i in range(min_part, len(w) - min_part + 1))
 
 
+def is_modifier_form(w, predicates):
+    """대한 = 대하 + ㄴ, 그릴 = 그리 + ㄹ: the noun is spelt like a common verb's modifier form."""
+    cho, jung, jong = syllable(w[-1])
+    return jong in (4, 8) and w[:-1] + compose(cho, jung) + '다' in predicates
+
+
 def derive(words, classes, min_noun_len, known_nouns=(), known_predicates=(), compound_part=0):
     """(lemma, tag) -> irregular class for every content word the flag sets identify, less the ones the analyser
     should build from parts it already has."""
@@ -161,7 +173,8 @@ def derive(words, classes, min_noun_len, known_nouns=(), known_predicates=(), co
         if not is_hangul_word(w):
             continue
         if 'nouns' in classes and sets & NOUN_SETS and len(w) >= min_noun_len:
-            if not (len(w) >= 3 and w[-1] in SUFFIX_NOUNS and w[:-1] in nouns) and not is_compound(w, nouns, compound_part):
+            if not (len(w) >= 3 and w[-1] in SUFFIX_NOUNS and w[:-1] in nouns) and not is_compound(w, nouns, compound_part) \
+                    and not is_modifier_form(w, known_predicates):
                 out[(w, 'NNG')] = ''
         # A word that is also a noun is analysed as the noun (원래, 상호).
         if 'adverbs' in classes and sets & ADVERB_SETS and len(w) >= 2 and not sets & NOUN_SETS:
