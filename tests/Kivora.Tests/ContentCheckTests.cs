@@ -37,12 +37,10 @@ public sealed class ContentCheckTests
     public void Required_languages_are_fully_covered()
     {
         var r = Report.Value;
-        Assert.Contains("en", ContentChecker.RequiredLanguages);
-        foreach (var lang in ContentChecker.RequiredLanguages)
-        {
-            Assert.Equal(r.ContentMorphemes, r.ContentGlossed[lang]);
-            Assert.Equal(r.DistinctLines, r.MemoryCovered[lang]);
-        }
+        Assert.Contains("en", ContentChecker.RequiredGlossLanguages);
+        Assert.Contains("en", ContentChecker.RequiredMemoryLanguages);
+        foreach (var lang in ContentChecker.RequiredGlossLanguages) Assert.Equal(r.ContentMorphemes, r.ContentGlossed[lang]);
+        foreach (var lang in ContentChecker.RequiredMemoryLanguages) Assert.Equal(r.DistinctLines, r.MemoryCovered[lang]);
     }
 
     [Theory]

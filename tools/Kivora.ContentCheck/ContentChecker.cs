@@ -12,11 +12,14 @@ namespace Kivora.ContentCheck;
 /// </summary>
 public static class ContentChecker
 {
-    /// <summary>
-    /// The learner languages whose glosses and translations must be complete; the others are reported, not failed.
-    /// Add a language here once its files are finished.
-    /// </summary>
-    public static readonly string[] RequiredLanguages = ["en"];
+    // The languages whose files must be complete; the others are reported, not failed. Add a language once its
+    // translator has finished it.
+
+    /// <summary>Languages in which every content morpheme of the shipped lines needs a meaning and an explanation.</summary>
+    public static readonly string[] RequiredGlossLanguages = ["en", "ru", "ar", "mn"];
+
+    /// <summary>Languages in which the translation memory must translate every shipped line.</summary>
+    public static readonly string[] RequiredMemoryLanguages = ["en", "ja", "th", "id", "fr", "es", "ru", "ar", "mn", "vi", "zh"];
 
     public const int Units = 14, ItemsPerUnit = 20, QuestionsPerUnit = 7;
 
@@ -185,7 +188,7 @@ public static class ContentChecker
         {
             var missing = content.Where(c => !HasGloss(data.Glossary, lang, c.Key.Lemma, c.Key.Tag)).ToList();
             r.ContentGlossed[lang] = content.Count - missing.Count;
-            var list = RequiredLanguages.Contains(lang) ? r.Problems : r.Notes;
+            var list = RequiredGlossLanguages.Contains(lang) ? r.Problems : r.Notes;
             foreach (var (key, where) in missing)
                 list.Add(new(ContentReport.Glosses, where, $"{key.Lemma}/{key.Tag} has no meaning and explanation in {lang}"));
         }
@@ -198,7 +201,7 @@ public static class ContentChecker
         {
             r.MemoryEntries[lang] = data.Memory.Count(lang);
             int covered = 0;
-            var list = RequiredLanguages.Contains(lang) ? r.Problems : r.Notes;
+            var list = RequiredMemoryLanguages.Contains(lang) ? r.Problems : r.Notes;
             foreach (var line in lines)
             {
                 // As the translation route does: the whole text, else every sentence of it.

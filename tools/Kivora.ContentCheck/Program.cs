@@ -32,9 +32,9 @@ Console.WriteLine($"shipped lines {report.Lines.Count} ({report.DistinctLines} d
 Console.WriteLine($"lexicon entries {report.LexiconEntries}, distinct lemmas {report.DistinctLemmas}");
 foreach (var (file, count) in report.LexiconEntriesPerFile) Console.WriteLine($"  {file}: {count}");
 Console.WriteLine($"content morphemes in shipped lines {report.ContentMorphemes}");
-Console.WriteLine("language  required  lexicon glossed  content glossed  memory entries  shipped lines translated");
+Console.WriteLine("language  required (glosses, memory)  lexicon glossed  content glossed  memory entries  shipped lines translated");
 foreach (var lang in Glossary.Languages)
-    Console.WriteLine($"{lang,-8}  {(ContentChecker.RequiredLanguages.Contains(lang) ? "yes" : "no"),-8}  "
+    Console.WriteLine($"{lang,-8}  {(ContentChecker.RequiredGlossLanguages.Contains(lang) ? "yes" : "no"),-8} {(ContentChecker.RequiredMemoryLanguages.Contains(lang) ? "yes" : "no"),-17}  "
         + $"{report.LexiconGlossed[lang],6}/{report.LexiconEntries,-8}  {report.ContentGlossed[lang],6}/{report.ContentMorphemes,-7}  "
         + $"{report.MemoryEntries[lang],14}  {report.MemoryCovered[lang],6}/{report.DistinctLines}");
 if (report.Sample.Count > 0)
