@@ -4,7 +4,8 @@ namespace Kivora.Tests;
 
 /// <summary>
 /// The desktop gallery through SDL's real file-open dialog, with a stand-in "zenity" program first on SDL's
-/// PATH that answers as the learner would (a picked file, or cancel) and notes what it was asked.
+/// PATH that answers as the learner would (a picked file, or cancel) and notes what it was asked; and the
+/// SDL camera where there is none.
 /// </summary>
 [Collection("Scene")]
 public sealed unsafe class PhotoGalleryDialogTests : IDisposable
@@ -85,5 +86,25 @@ public sealed unsafe class PhotoGalleryDialogTests : IDisposable
         var (called, path) = Pick();
         Assert.True(called);
         Assert.Null(path);
+    }
+
+    [Fact]
+    public void Without_a_camera_there_is_no_picture()
+    {
+        using var frames = new CoreFrames();
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_CAMERA_DRIVER, "dummy");
+        try
+        {
+            bool called = false;
+            string? picked = "unset";
+            var permission = new SdlCameraCapture().TakePicture(p => { called = true; picked = p; }, 512);
+            frames.RunUntil(() => called, capSeconds: 20);
+            Assert.Equal(NativePermission.Granted, permission);
+            Assert.Null(picked);
+        }
+        finally
+        {
+            SDL3.SDL_ResetHint(SDL3.SDL_HINT_CAMERA_DRIVER);
+        }
     }
 }

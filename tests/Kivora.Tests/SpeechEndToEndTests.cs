@@ -79,6 +79,29 @@ public sealed class SpeechEndToEndTests(ITestOutputHelper output)
         Assert.NotEqual("", w.Get<Kivora.Engine.UI.Text>(InputPaths.GOOGLE_TEXT).text);
     }
 
+    [Fact]
+    public async Task Without_any_recording_device_the_SDL_microphone_fails_to_start_and_the_learner_sees_the_speech_popup()
+    {
+        using var devices = new MediaStandIns();
+        var microphone = new SdlMicrophone();
+        MediaDevices.Microphone = microphone;
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        InputPaths.OpenPage(w, intro: true);
+        using var hints = new DiskAudioHints();
+        // A driver that does not exist: SDL has no audio at all, as on a machine without a sound card.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "kivora-no-such-driver");
+        using var log = CoreLog.Capture();
+
+        w.Tap(InputPaths.MicButton(true));
+        w.Until(() => w.PopupShown);
+        w.Host.Step(30);
+
+        Assert.False(microphone.IsRecording);
+        Assert.Equal(SpeechPhotoInput.MSG_SPEECH_FAILED, w.PopupText);
+        Assert.False(w.Active(InputPaths.INTRO_PANELS + "/RecordingPanel"));
+        Assert.Contains(log.Lines, l => l.StartsWith("Speech Recognition failed with error: audio could not start", StringComparison.Ordinal));
+    }
+
     static void Speak(string text, string wavPath)
     {
         var psi = new ProcessStartInfo("espeak-ng") { UseShellExecute = false, RedirectStandardError = true };
