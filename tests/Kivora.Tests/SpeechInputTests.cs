@@ -169,6 +169,22 @@ public sealed class SpeechInputTests
         Assert.Empty(s.Speech.Requests);
     }
 
+    [Fact]
+    public async Task A_long_recognition_is_only_logged_once_by_the_page_on_screen()
+    {
+        await using var s = await Setup.StartAsync(true, _ => new(200, "{}"));
+        int chains = s.W.Translation.ChainGeneration;
+        using var log = CoreLog.Capture();
+        var response = JsonSerializer.Deserialize(Transcripts("긴 녹음"), MediaJson.Context.RecognitionResponse);
+        CloudSpeechClient.Instance.ReportLongRecognition(new RecognitionOperation { name = "op", done = true, response = response });
+        CloudSpeechClient.Instance.ReportLongRecognition(new RecognitionOperation { name = "empty", done = true });
+        s.W.Host.Step(10);
+
+        Assert.Single(log.Lines, "긴 녹음");
+        Assert.Equal(chains, s.W.Translation.ChainGeneration);
+        Assert.False(s.W.PopupShown);
+    }
+
     // The embedded speech route sits next to the embedded translation route.
     static string EmbeddedSpeechUrl(TranslationWorld w) =>
         new Uri(new Uri(w.Settings.translateUrl), "/v1/speech:recognize").ToString();
