@@ -170,6 +170,20 @@ public sealed class SpeechInputTests
     }
 
     [Fact]
+    public async Task A_stop_without_a_recording_does_not_leave_the_overlay_up()
+    {
+        await using var s = await Setup.StartAsync(false, _ => new(200, Transcripts("x")));
+        s.W.Translation.OnClickStopSpeechBtn();
+        Assert.True(s.W.LoadingShown);
+        s.W.Until(() => s.W.PopupShown);
+        s.W.Host.Step(30);
+
+        Assert.False(s.W.LoadingShown);
+        Assert.Equal(SpeechPhotoInput.MSG_SPEECH_FAILED, s.W.PopupText);
+        Assert.Empty(s.Speech.Requests);
+    }
+
+    [Fact]
     public async Task A_long_recognition_is_only_logged_once_by_the_page_on_screen()
     {
         await using var s = await Setup.StartAsync(true, _ => new(200, "{}"));
