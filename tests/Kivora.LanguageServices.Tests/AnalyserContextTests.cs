@@ -51,6 +51,7 @@ public sealed class AnalyserContextTests
     // a noun, not a predicate, after a modifier ending; 하고 after a counter
     [InlineData("따뜻한 차 한 잔", "따뜻/XR+하/XSA+ㄴ/ETM 차/NNG 한/MM 잔/NNB")]
     [InlineData("누나 한 명하고", "누나/NNG 한/MM 명/NNB+하고/JC")]
+    [InlineData("자기 전에", "자/VV+기/ETN 전/NNG+에/JKB")]
     // noun + 하다 stays split
     [InlineData("전화해서", "전화/NNG+하/XSV+아서/EC")]
     [InlineData("완료하고", "완료/NNG+하/XSV+고/EC")]

@@ -282,6 +282,10 @@ public sealed class Analyser
             }
             else if (next[0].Tag == "NNB" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
+            else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
+                && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
+                // 자기 전에, 먹기 전에: a verb's noun form before 전 ("before doing").
+                words[i] = words[i] with { Morphemes = [new Morpheme(verb.Stem, "VV", verb.Lemma), new Morpheme("기", "ETN", "기")] };
             else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && (next[0] is { Form: "나", Tag: "VV" }
                 || next.Count == 1 && next[0].Tag == "MAG" && i + 2 < words.Count && words[i + 2].Morphemes is [{ Form: "나", Tag: "VV" }, ..]))
                 words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
