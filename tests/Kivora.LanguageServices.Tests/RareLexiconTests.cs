@@ -55,6 +55,20 @@ public sealed class RareLexiconTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 10_000_000, 0)]   // a rare-word list repeating a hand-made word leaves it common
+    [InlineData(10_000_000, 0, 0)]
+    [InlineData(0, 120, 120)]        // a real frequency rank is kept
+    [InlineData(300, 0, 300)]
+    [InlineData(900, 50, 50)]
+    public void Merged_ranks_keep_hand_made_words_common(int first, int second, int expected)
+    {
+        var lex = new Lexicon();
+        lex.Add("사과", "NNG", "", first);
+        lex.Add("사과", "NNG", "", second);
+        Assert.Equal(expected, Assert.Single(lex.ByStem("사과")).Rank);
+    }
+
     static IEnumerable<(string Lemma, string Tag, string Irregular, long Rank)> Rows(string path)
     {
         foreach (var line in File.ReadLines(path, Encoding.UTF8))

@@ -59,14 +59,19 @@ public sealed class Lexicon
         }
     }
 
+    const int UnrankedEquivalent = 4000;
+
     public void Add(string lemma, string tag, string irregular = "", int rank = 0)
     {
         var stem = IsPredicateTag(tag) && lemma.Length > 1 && lemma[^1] == '다' ? lemma[..^1] : lemma;
         var key = (stem, tag);
         if (_byKey.TryGetValue(key, out var old))
         {
-            // Merge: keep the better (smaller, non-zero) rank and a stated irregular class.
-            int best = old.Rank == 0 ? rank : rank == 0 ? old.Rank : Math.Min(old.Rank, rank);
+            // Merge: keep the better rank and a stated irregular class. An unranked (0) curated word costs about as
+            // much as rank 4000, so a rare-word list repeating it must not make it rare.
+            int best = old.Rank == 0 ? (rank is > 0 and < UnrankedEquivalent ? rank : 0)
+                : rank == 0 ? (old.Rank < UnrankedEquivalent ? old.Rank : 0)
+                : Math.Min(old.Rank, rank);
             var merged = old with { Rank = best, Irregular = old.Irregular.Length > 0 ? old.Irregular : irregular };
             Replace(old, merged);
             return;
