@@ -16,7 +16,7 @@ public static class ContentChecker
     // translator has finished it.
 
     /// <summary>Languages in which every content morpheme of the shipped lines needs a meaning and an explanation.</summary>
-    public static readonly string[] RequiredGlossLanguages = ["en", "ja", "ru", "ar", "mn", "zh"];
+    public static readonly string[] RequiredGlossLanguages = ["en", "ja", "th", "id", "fr", "es", "ru", "ar", "mn", "vi", "zh"];
 
     /// <summary>Languages in which the translation memory must translate every shipped line.</summary>
     public static readonly string[] RequiredMemoryLanguages = ["en", "ja", "th", "id", "fr", "es", "ru", "ar", "mn", "vi", "zh"];
