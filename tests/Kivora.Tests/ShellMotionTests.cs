@@ -59,6 +59,8 @@ public sealed class ShellMotionTests
         var tuto = w.Get<TutoScript>("Canvas/TutoBox");
         int n = tuto.tutoImage.Length;
         Assert.InRange(n, 3, 6);
+        Assert.False(w.Get("Canvas/TutoBox/PrevBtn").activeSelf);   // arrows only where they can move
+        Assert.True(w.Get("Canvas/TutoBox/NextBtn").activeSelf);
         Swipe(w, new Vector2(700, 900), new Vector2(900, 900));   // right on page 0: nothing
         w.Host.RunUntilIdle();
         Assert.Equal(0, tuto.swipeCount);
@@ -79,6 +81,8 @@ public sealed class ShellMotionTests
         for (int i = 0; i < n + 2; i++) { w.Press("Canvas/TutoBox/NextBtn"); w.Seconds(0.3f); }
         Assert.Equal(n - 1, tuto.swipeCount);
         Assert.Equal(0f, tuto.tutoImage[n - 1].transform.anchoredPosition.x);
+        Assert.True(w.Get("Canvas/TutoBox/PrevBtn").activeSelf);
+        Assert.False(w.Get("Canvas/TutoBox/NextBtn").activeSelf);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class TutoScript : MonoBehaviour
     public int swipeCount;
     public GameObject[] tutoImage = Array.Empty<GameObject>();
 
+    /// <summary>The arrows for a mouse; each is shown only where it can move.</summary>
+    public GameObject? prevBtn, nextBtn;
+
     protected override void Start()
     {
         var dm = DataManager.Instance;
@@ -24,6 +27,14 @@ public sealed class TutoScript : MonoBehaviour
     {
         swipeCount = 0;
         for (int i = 0; i < tutoImage.Length; i++) tutoImage[i].transform.anchoredPosition = new Vector2(i * PAGE_WIDTH, 0);
+        RefreshArrows();
+    }
+
+    void RefreshArrows()
+    {
+        if (prevBtn != null && prevBtn.activeSelf != swipeCount > 0) prevBtn.SetActive(swipeCount > 0);
+        bool more = swipeCount < tutoImage.Length - 1;
+        if (nextBtn != null && nextBtn.activeSelf != more) nextBtn.SetActive(more);
     }
 
     protected override void Update()
@@ -38,6 +49,7 @@ public sealed class TutoScript : MonoBehaviour
         if (swipeCount >= tutoImage.Length - 1) return;
         Mover.Slide(tutoImage, -PAGE_WIDTH, SLIDE_TIME, SwipeComplete);
         swipeCount++;
+        RefreshArrows();
     }
 
     internal void OnSwipeRight()
@@ -45,6 +57,7 @@ public sealed class TutoScript : MonoBehaviour
         if (swipeCount <= 0) return;
         Mover.Slide(tutoImage, PAGE_WIDTH, SLIDE_TIME, SwipeComplete);
         swipeCount--;
+        RefreshArrows();
     }
 
     /// <summary>The next-page arrow: the same as a left swipe, for a mouse.</summary>
