@@ -97,6 +97,12 @@ public sealed class AnalyserTests
     [InlineData("스타벅스가", "스타벅스/NNG+가/JKS")]
     [InlineData("뷁뷁했다", "뷁뷁/NNG+하/XSV+았/EP+다/EF")]
     [InlineData("꿻었다", "꿻/VV+었/EP+다/EF")]
+    // counters after digits, ordinals, time nouns used as adverbs, determiners before numbers
+    [InlineData("3위에", "3/SN+위/NNB+에/JKB")]
+    [InlineData("제27회", "제/XPN+27/SN+회/NNB")]
+    [InlineData("회를 먹었다", "회/NNG+를/JKO 먹/VV+었/EP+다/EF")]
+    [InlineData("현재 약 30명", "현재/MAG 약/MM 30/SN+명/NNB")]
+    [InlineData("현재의 모습", "현재/NNG+의/JKG 모습/NNG")]
     public void Analyses_every_grammar_class(string text, string expected) => Assert.Equal(expected, Show(text));
 
     [Fact]

@@ -233,6 +233,8 @@ public sealed class Analyser
             if (ms.Count >= 2 && ms[0].Tag is "MM" or "NP" && ms[1].Tag is "SP" or "SF" && _lex.Find(ms[0].Form, "IC") is { } ic)
                 ms = [new Morpheme(ic.Stem, "IC", ic.Lemma), .. ms.Skip(1)];
             ms = QuoteEndings(ms);
+            ms = BareAdverb(ms);
+            ms = OrdinalPrefix(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -280,7 +282,7 @@ public sealed class Analyser
                 var again = AnalyseWord(words[i].Surface, ctx, true);
                 if (again.Count > 0 && again[^1].Tag != "ETM" && again.All(IsKnown) && cur.All(IsKnown)) words[i] = words[i] with { Morphemes = again };
             }
-            else if (next[0].Tag == "NNB" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && _lex.Find(words[i].Surface, "MM") is { } mm)
+            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
             else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
                 && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
@@ -314,6 +316,28 @@ public sealed class Analyser
             "려" or "으려" or "려고" or "으려고" or "고자" or "도록" => stem == "하",
             _ => false,
         };
+    }
+
+    /// <summary>현재 판매 중, 지금 가요: a time noun standing alone, without a particle, works as an adverb.</summary>
+    static readonly HashSet<string> AdverbialNouns = ["현재", "지금", "최근", "다소", "우선", "진짜", "정말", "당장", "계속", "제일"];
+
+    IReadOnlyList<Morpheme> BareAdverb(IReadOnlyList<Morpheme> ms)
+    {
+        if (ms.Count == 0 || ms[0].Tag != "NNG" || ms.Count > 2 || ms.Count == 2 && ms[1].Tag != "SP") return ms;
+        if (!AdverbialNouns.Contains(ms[0].Form) || _lex.Find(ms[0].Form, "MAG") is not { } adv) return ms;
+        var copy = ms.ToArray();
+        copy[0] = new Morpheme(adv.Stem, "MAG", adv.Lemma);
+        return copy;
+    }
+
+    /// <summary>제1회, 제2공화국: 제 right before digits is the ordinal prefix, not the pronoun.</summary>
+    IReadOnlyList<Morpheme> OrdinalPrefix(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+            if (ms[i] is { Form: "제", Tag: "NP" } && ms[i + 1].Tag == "SN" && _lex.Find("제", "XPN") is { } xpn)
+                (copy ??= ms.ToArray())[i] = new Morpheme(xpn.Stem, "XPN", xpn.Lemma);
+        return copy ?? ms;
     }
 
     static IReadOnlyList<Morpheme> QuoteEndings(IReadOnlyList<Morpheme> ms)
