@@ -19,7 +19,7 @@ public sealed class PhotoInputTests
         public MediaStandIns Devices = null!;
         public string Photo = "";
 
-        public static async Task<Setup> StartAsync(bool intro, Func<CoreHttpServer.Seen, CoreHttpServer.Answer> vision)
+        public static async Task<Setup> StartAsync(bool intro, Func<CoreHttpServer.Seen, CoreHttpServer.Answer> vision, bool firstVisit = false)
         {
             var s = new Setup { Devices = new MediaStandIns() };
             s.W = await TranslationWorld.WithEmbeddedServicesAsync();
@@ -28,7 +28,7 @@ public sealed class PhotoInputTests
             s.W.Settings.visionUrl = s.Vision.BaseUrl + "/v1/images:annotate?key=";
             s.W.Settings.visionApiKey = Key;
             s.Photo = InputPaths.RenderText(s.W.Data.Sub("photo.png"), ["사진"], 40);
-            InputPaths.OpenPage(s.W, intro);
+            InputPaths.OpenPage(s.W, intro, firstVisit);
             return s;
         }
 
@@ -90,6 +90,25 @@ public sealed class PhotoInputTests
         var feature = Assert.Single(request.GetProperty("features").EnumerateArray());
         Assert.Equal("TEXT_DETECTION", feature.GetProperty("type").GetString());
         Assert.Equal(50, feature.GetProperty("maxResults").GetInt32());
+    }
+
+    [Fact]
+    public async Task On_a_first_visit_the_intro_opens_the_translation_page_and_translates_once()
+    {
+        await using var s = await Setup.StartAsync(true, _ => Reply(Texts("저는 학생입니다.\n학교에 갑니다.")), firstVisit: true);
+        s.Devices.Gallery.Answer = s.Photo;
+        Assert.False(s.W.Active(TranslationWorld.TRANS));
+        PickFromGallery(s, true);
+        s.W.Until(() => s.W.SentenceViews().Count == 2 && !s.W.LoadingShown);
+        s.W.Idle();
+
+        Assert.Equal("저는 학생입니다. 학교에 갑니다.", InputPaths.InputText(s.W));
+        Assert.True(s.W.Active(TranslationWorld.TRANS));
+        Assert.False(s.W.Active(TranslationWorld.INTRO));
+        Assert.Equal(1, s.W.Translation.ChainGeneration);
+        Assert.Equal(2, s.W.SentenceViews().Count);
+        Assert.Single(s.Vision.Requests);
+        Assert.False(s.W.PopupShown);
     }
 
     public static TheoryData<bool, string, bool> Failures => new()

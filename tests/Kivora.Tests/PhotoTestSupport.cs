@@ -100,9 +100,19 @@ public static class InputPaths
     public static string PhotoButton(bool intro) => intro ? TranslationWorld.INTRO + "/BtnCam" : TranslationWorld.TRANS_CONTENT + "/InputCard/BtnCam";
     public static string Panels(bool intro) => intro ? INTRO_PANELS : TRANS_PANELS;
 
-    /// <summary>Shows the page the test speaks or photographs on: the intro, or the translation page after typing once.</summary>
-    public static void OpenPage(TranslationWorld w, bool intro)
+    /// <summary>
+    /// Shows the page the test speaks or photographs on: the intro, or the translation page after typing once.
+    /// On a <paramref name="firstVisit"/> the intro is shown straight from the home page, the translation page never opened.
+    /// </summary>
+    public static void OpenPage(TranslationWorld w, bool intro, bool firstVisit = false)
     {
+        if (firstVisit)
+        {
+            w.Tap(TranslationWorld.PAGES + "UIE - 0 Home/TranslateBtn");
+            w.Host.Step(30);
+            Assert.True(w.Active(TranslationWorld.INTRO));
+            return;
+        }
         // The translation page is opened once either way, so both pages listen to the shared clients.
         w.OpenTranslationForTyping();
         if (intro)

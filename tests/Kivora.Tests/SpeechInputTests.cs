@@ -17,7 +17,7 @@ public sealed class SpeechInputTests
         public CoreHttpServer Speech = null!;
         public MediaStandIns Devices = null!;
 
-        public static async Task<Setup> StartAsync(bool intro, Func<CoreHttpServer.Seen, CoreHttpServer.Answer> speech)
+        public static async Task<Setup> StartAsync(bool intro, Func<CoreHttpServer.Seen, CoreHttpServer.Answer> speech, bool firstVisit = false)
         {
             var s = new Setup { Devices = new MediaStandIns() };
             s.Devices.Microphone.Heard = [0, 1000, -1000, short.MaxValue, short.MinValue, 258];
@@ -26,7 +26,7 @@ public sealed class SpeechInputTests
             s.Speech.Handler = speech;
             s.W.Settings.speechUrl = s.Speech.BaseUrl + "/v1/speech:recognize";
             s.W.Settings.speechApiKey = Key;
-            InputPaths.OpenPage(s.W, intro);
+            InputPaths.OpenPage(s.W, intro, firstVisit);
             return s;
         }
 
@@ -84,6 +84,24 @@ public sealed class SpeechInputTests
         Assert.Equal("ko-KR", config.GetProperty("languageCode").GetString());
         var audio = Convert.FromBase64String(body.RootElement.GetProperty("audio").GetProperty("content").GetString()!);
         Assert.Equal(new byte[] { 0, 0, 0xE8, 0x03, 0x18, 0xFC, 0xFF, 0x7F, 0x00, 0x80, 0x02, 0x01 }, audio);
+    }
+
+    [Fact]
+    public async Task On_a_first_visit_the_intro_opens_the_translation_page_and_translates_once()
+    {
+        await using var s = await Setup.StartAsync(true, _ => new(200, Transcripts("저는 학생입니다.")), firstVisit: true);
+        Assert.False(s.W.Active(TranslationWorld.TRANS));
+        SpeakAndStop(s, true);
+        s.W.Until(() => s.W.SentenceViews().Count == 1 && !s.W.LoadingShown);
+        s.W.Idle();
+
+        Assert.Equal("저는 학생입니다.", InputPaths.InputText(s.W));
+        Assert.True(s.W.Active(TranslationWorld.TRANS));
+        Assert.False(s.W.Active(TranslationWorld.INTRO));
+        Assert.Equal(1, s.W.Translation.ChainGeneration);
+        Assert.Single(s.W.SentenceViews());
+        Assert.False(s.W.PopupShown);
+        Assert.False(s.W.WhiteOverlayShown);
     }
 
     [Theory]
