@@ -75,6 +75,7 @@ public sealed unsafe class PhotoGalleryDialogTests : IDisposable
         Assert.Equal(thread, Environment.CurrentManagedThreadId);
         var asked = File.ReadAllText(_dir.Sub("asked.txt"));
         Assert.Contains("--file-selection", asked);
+        Assert.Contains("Select a PNG image", asked);
         // SDL writes each pattern case-blind.
         Assert.Contains("--file-filter=PNG / JPEG | *.[pP][nN][gG] *.[jJ][pP][gG] *.[jJ][pP][eE][gG]", asked);
     }

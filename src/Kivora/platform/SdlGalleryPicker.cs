@@ -8,7 +8,7 @@ using SDL;
 namespace Kivora;
 
 /// <summary>
-/// The gallery on the desktop: the system's file-open dialog, filtered to PNG and JPEG. SDL may answer on
+/// The gallery on the desktop: the system's file-open dialog with the given title, filtered to PNG and JPEG. SDL may answer on
 /// another thread; the answer is handed to the callback on the main thread. A cancelled or failed dialog
 /// gives no path. The chosen file is passed on as it is, whatever <c>maxSize</c> says.
 /// </summary>
@@ -36,7 +36,13 @@ public sealed unsafe class SdlGalleryPicker : IGalleryPicker
         filter->pattern = (byte*)pattern;
         try
         {
-            SDL3.SDL_ShowOpenFileDialog(&OnFiles, GCHandle.ToIntPtr(pending.Self), null, filter, 1, (byte*)null, false);
+            // SDL copies the title and keeps only the filters' pointer, so the properties can go after the call.
+            var props = SDL3.SDL_CreateProperties();
+            SDL3.SDL_SetPointerProperty(props, SDL3.SDL_PROP_FILE_DIALOG_FILTERS_POINTER, pending.Filters);
+            SDL3.SDL_SetNumberProperty(props, SDL3.SDL_PROP_FILE_DIALOG_NFILTERS_NUMBER, 1);
+            SDL3.SDL_SetStringProperty(props, SDL3.SDL_PROP_FILE_DIALOG_TITLE_STRING, title);
+            SDL3.SDL_ShowFileDialogWithProperties(SDL_FileDialogType.SDL_FILEDIALOG_OPENFILE, &OnFiles, GCHandle.ToIntPtr(pending.Self), props);
+            SDL3.SDL_DestroyProperties(props);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
