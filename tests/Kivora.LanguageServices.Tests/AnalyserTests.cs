@@ -103,6 +103,11 @@ public sealed class AnalyserTests
     [InlineData("회를 먹었다", "회/NNG+를/JKO 먹/VV+었/EP+다/EF")]
     [InlineData("현재 약 30명", "현재/MAG 약/MM 30/SN+명/NNB")]
     [InlineData("현재의 모습", "현재/NNG+의/JKG 모습/NNG")]
+    [InlineData("친구와의 약속", "친구/NNG+와/JKB+의/JKG 약속/NNG")]
+    [InlineData("예전과는", "예전/NNG+과/JKB+는/JX")]
+    [InlineData("볼 만한", "보/VV+ㄹ/ETM 만/NNB+하/XSA+ㄴ/ETM")]
+    [InlineData("이러한", "이러/XR+하/XSA+ㄴ/ETM")]
+    [InlineData("먹고 나서", "먹/VV+고/EC 나/VX+아서/EC")]
     public void Analyses_every_grammar_class(string text, string expected) => Assert.Equal(expected, Show(text));
 
     [Fact]

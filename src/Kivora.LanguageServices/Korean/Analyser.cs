@@ -105,7 +105,7 @@ public sealed class Analyser
             if (e.Tag is "VV" or "VA" && SplitSuffix(e.Stem) is { } head && !IsLexicalised(e.Stem)
                 && (head.Length >= 2 || lexicon.HasNoun(head)))
             {
-                if (!lexicon.HasNoun(head) && lexicon.ByStem(head).Count == 0)
+                if (!lexicon.HasNoun(head) && lexicon.ByStem(head).All(x => x.IsPredicate))
                 {
                     var tag = e.Tag == "VA" && e.Stem.EndsWith('하') ? "XR" : "NNG";
                     if (added.Add((head, tag))) list.Add(new LexEntry(head, head, tag, "", e.Rank));
@@ -235,6 +235,7 @@ public sealed class Analyser
             ms = QuoteEndings(ms);
             ms = BareAdverb(ms);
             ms = OrdinalPrefix(ms);
+            ms = ComitativeBeforeParticle(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -310,7 +311,7 @@ public sealed class Analyser
         return last.Form switch
         {
             "아" or "어" => true,
-            "고" => stem is "있" or "싶" or "계시" or "말",
+            "고" => stem is "있" or "싶" or "계시" or "말" or "나",
             "지" => stem is "않" or "못하" or "말",
             "아야" or "어야" => stem is "하" or "되",
             "려" or "으려" or "려고" or "으려고" or "고자" or "도록" => stem == "하",
@@ -337,6 +338,25 @@ public sealed class Analyser
         for (int i = 0; i + 1 < ms.Count; i++)
             if (ms[i] is { Form: "제", Tag: "NP" } && ms[i + 1].Tag == "SN" && _lex.Find("제", "XPN") is { } xpn)
                 (copy ??= ms.ToArray())[i] = new Morpheme(xpn.Stem, "XPN", xpn.Lemma);
+        return copy ?? ms;
+    }
+
+    /// <summary>친구와의 약속, 예전과는 달리: 와/과 with another particle after it means "with", never "and".
+    /// 먹을 만하다, 올 듯하다: 하 after these bound nouns makes an adjective.</summary>
+    static IReadOnlyList<Morpheme> ComitativeBeforeParticle(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+        {
+            if (ms[i].Tag == "JC" && ms[i].Form is "와" or "과" or "하고" or "이랑" or "랑" && ms[i + 1].Tag is "JKG" or "JX")
+                (copy ??= ms.ToArray())[i] = ms[i] with { Tag = "JKB" };
+            else if (ms[i] is { Tag: "NNB" or "NR", Form: "만" } or { Tag: "NNB", Form: "듯" } && ms[i + 1] is { Form: "하", Tag: "XSV" })
+            {
+                copy ??= ms.ToArray();
+                copy[i] = ms[i] with { Tag = "NNB" };
+                copy[i + 1] = ms[i + 1] with { Tag = "XSA" };
+            }
+        }
         return copy ?? ms;
     }
 
