@@ -191,6 +191,10 @@ public class ServicesJsonTests
     [InlineData("{\"responses\":[]}", null)]
     [InlineData("{}", null)]
     [InlineData("garbage", null)]
+    [InlineData("{\"responses\":[{\"textAnnotations\":null}]}", null)]
+    [InlineData("{\"responses\":[{\"TextAnnotations\":[{\"description\":\"x\"}]}]}", null)]
+    [InlineData("{\"responses\":[{\"textAnnotations\":[null,{\"description\":\"x\"}]}]}", null)]
+    [InlineData("{\"responses\":[{\"textAnnotations\":[{\"description\":\"첫\"}]},{\"textAnnotations\":[{\"description\":\"둘\"}]}]}", "첫")]
     [InlineData("{\"responses\":[{\"faceAnnotations\":[{\"rollAngle\":1.5,\"landmarks\":[{\"type\":\"EYE\",\"position\":{\"x\":1,\"y\":2,\"z\":3}}]}],\"textAnnotations\":[{\"description\":\"ok\",\"score\":0.5,\"boundingPoly\":{\"vertices\":[{\"x\":1},{\"y\":2}]}}]}]}", "ok")]
     public void Vision_description(string body, string? expected) => Assert.Equal(expected, NetworkReqRes.ToVisionDescription(body));
 

@@ -219,9 +219,13 @@ public sealed class ServicesNetworkTests : IAsyncLifetime
     [Fact]
     public void Image_answer_stores_the_first_description_and_failures_keep_it()
     {
-        _server.Handler = _ => new(200, "{\"responses\":[{\"textAnnotations\":[{\"description\":\"안녕 하세요\\n\"}]}]}");
-        _client.CamVisionRequest("{\"requests\":[]}");
-        _frames.RunUntil(() => _client.GetResopnsesData() != "");
+        _server.Handler = _ => new(200, "{\"responses\": [\n {\"textAnnotations\":[{\"description\":\"안녕 하세요\\n\"}]}]}");
+        using (var first = CoreLog.Capture())
+        {
+            _client.CamVisionRequest("{\"requests\":[]}");
+            _frames.RunUntil(() => _client.GetResopnsesData() != "");
+            Assert.Equal(new[] { "{\"responses\":[{\"textAnnotations\":[{\"description\":\"안녕하세요\\n\"}]}]}", "vision description: 안녕 하세요\n" }, first.Lines);
+        }
         Assert.Equal("안녕 하세요\n", _client.GetResopnsesData());
         var seen = Assert.Single(_server.Requests);
         Assert.Equal("/v1/images:annotate?key=AIzaTESTKEYTESTKEYTESTKEYTESTKEYTESTKEY", seen.PathAndQuery);
