@@ -203,12 +203,15 @@ public sealed class PhotoInputTests
     {
         await using var s = await Setup.StartAsync(true, _ => Reply(Texts("학교")));
         s.Devices.Camera.Answer = s.Photo;
+        using var log = CoreLog.Capture();
         s.W.Tap(InputPaths.PhotoButton(true));
         s.W.Host.Step(20);
         s.W.Tap(InputPaths.INTRO_PANELS + "/PhotoChoicePanel/Card/CameraBtn");
         s.W.Until(() => s.W.SentenceViews().Count == 1 && !s.W.LoadingShown);
 
         Assert.Equal([512], s.Devices.Camera.Asked);
+        Assert.Contains("TakePicture Image path: " + s.Photo, log.Lines);
+        Assert.Contains("Permission result: Granted", log.Lines);
         Assert.Equal("학교", InputPaths.InputText(s.W));
     }
 

@@ -74,6 +74,7 @@ public sealed class SpeechInputTests
         Assert.Equal(chains + 1, s.W.Translation.ChainGeneration);
         Assert.NotEqual("", s.W.Get<Kivora.Engine.UI.Text>(InputPaths.GOOGLE_TEXT).text);
         Assert.Contains("번역 : 저는 학생입니다.", log.Lines);
+        Assert.Contains("저는 학생입니다.", log.Lines);
 
         var seen = Assert.Single(s.Speech.Requests);
         Assert.Equal("/v1/speech:recognize?key=" + Key, seen.PathAndQuery);
@@ -156,17 +157,20 @@ public sealed class SpeechInputTests
         Assert.Empty(s.Speech.Requests);
     }
 
-    [Fact]
-    public async Task Without_the_microphone_permission_on_Android_nothing_is_recorded()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Without_the_microphone_permission_on_Android_nothing_is_recorded(bool intro)
     {
-        await using var s = await Setup.StartAsync(false, _ => new(200, Transcripts("x")));
+        await using var s = await Setup.StartAsync(intro, _ => new(200, Transcripts("x")));
         PlatformServices.DeviceInfo = new StandInAndroid();
         for (int i = 0; i < 2; i++)
         {
-            s.W.Tap(InputPaths.MicButton(false));
+            s.W.Tap(InputPaths.MicButton(intro));
             s.W.Host.Step(20);
+            Assert.True(s.W.PopupShown);
             Assert.Equal(SpeechPhotoInput.MSG_NO_RECORD_PERMISSION, s.W.PopupText);
-            Assert.False(s.W.Active(Panel(false)));
+            Assert.False(s.W.Active(Panel(intro)));
             s.W.ClosePopup();
         }
         Assert.Equal(0, s.Devices.Microphone.Starts);
