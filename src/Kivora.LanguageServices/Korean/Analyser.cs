@@ -289,6 +289,10 @@ public sealed class Analyser
                 && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
                 // 자기 전에, 먹기 전에: a verb's noun form before 전 ("before doing").
                 words[i] = words[i] with { Morphemes = [new Morpheme(verb.Stem, "VV", verb.Lemma), new Morpheme("기", "ETN", "기")] };
+            else if (words[i].Surface is "제" or "내" && cur is [{ Tag: "NP" }] && next[0].Tag is "NNG" or "NNP" or "NNB" or "NR" or "XPN"
+                && _lex.Find(words[i].Surface == "제" ? "저" : "나", "NP") is { } np)
+                // 제 친구, 내 고향: the pronoun fused with 의.
+                words[i] = words[i] with { Morphemes = [new Morpheme(np.Stem, "NP", np.Lemma), new Morpheme("의", "JKG", "의")] };
             else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && (next[0] is { Form: "나", Tag: "VV" }
                 || next.Count == 1 && next[0].Tag == "MAG" && i + 2 < words.Count && words[i + 2].Morphemes is [{ Form: "나", Tag: "VV" }, ..]))
                 words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
