@@ -256,6 +256,34 @@ public sealed class PhotoInputTests
         Assert.Empty(s.Devices.Gallery.Asked);
     }
 
+    [Theory]
+    [InlineData("png", null)]
+    [InlineData("jpeg", null)]
+    [InlineData("text", typeof(InvalidDataException))]
+    [InlineData("missing", typeof(FileNotFoundException))]
+    public void A_picked_PNG_or_JPEG_is_sent_re_encoded_as_PNG(string kind, Type? refused)
+    {
+        using var dir = new CoreTempDir();
+        string path = dir.Sub("picked." + kind);
+        if (kind is "png" or "jpeg")
+        {
+            using var bitmap = new SkiaSharp.SKBitmap(40, 20);
+            bitmap.Erase(SkiaSharp.SKColors.White);
+            using var data = bitmap.Encode(kind == "png" ? SkiaSharp.SKEncodedImageFormat.Png : SkiaSharp.SKEncodedImageFormat.Jpeg, 90);
+            File.WriteAllBytes(path, data.ToArray());
+        }
+        else if (kind == "text") File.WriteAllText(path, "not a picture");
+
+        if (refused != null)
+        {
+            Assert.Throws(refused, () => SpeechPhotoInput.EncodePhoto(path));
+            return;
+        }
+        using var png = SkiaSharp.SKBitmap.Decode(Convert.FromBase64String(SpeechPhotoInput.EncodePhoto(path)));
+        Assert.Equal((40, 20), (png.Width, png.Height));
+        Assert.StartsWith("iVBORw0KGgo", SpeechPhotoInput.EncodePhoto(path));
+    }
+
     public static TheoryData<string?, string, bool> Joins => new()
     {
         { "{\"responses\":[{\"fullTextAnnotation\":{\"text\":\"가\\n나\\n\"}},{\"fullTextAnnotation\":{\"text\":\"다\"}}]}", "가\n나\n다", true },
