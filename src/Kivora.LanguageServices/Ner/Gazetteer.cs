@@ -35,6 +35,9 @@ public sealed class Gazetteer
         if (tag == GivenNameTag) { _given.Add(text); return; }
         _tags.TryAdd(text, tag);
         MaxLength = Math.Max(MaxLength, text.Length);
+        // Foreign names are often typed without their space (브래드피트 for 브래드 피트).
+        if (tag.StartsWith("PS", StringComparison.Ordinal) && text.Contains(' '))
+            _tags.TryAdd(text.Replace(" ", "", StringComparison.Ordinal), tag);
     }
 
     public string? Tag(string text) => _tags.GetValueOrDefault(text);
