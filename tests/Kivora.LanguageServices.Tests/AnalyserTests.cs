@@ -109,6 +109,9 @@ public sealed class AnalyserTests
     [InlineData("이러한", "이러/XR+하/XSA+ㄴ/ETM")]
     [InlineData("먹고 나서", "먹/VV+고/EC 나/VX+아서/EC")]
     [InlineData("제 친구", "저/NP+의/JKG 친구/NNG")]
+    [InlineData("허뚱밍이", "허뚱밍/NNP+이/JKS")]
+    [InlineData("\"김뚱밍\"", "\"/SS+김뚱밍/NNP+\"/SS")]
+    [InlineData("김뚱밍사", "김뚱밍사/NNG")]
     [InlineData("내 고향", "나/NP+의/JKG 고향/NNG")]
     [InlineData("제가 가요", "제/NP+가/JKS 가/VV+아요/EF")]
     public void Analyses_every_grammar_class(string text, string expected) => Assert.Equal(expected, Show(text));

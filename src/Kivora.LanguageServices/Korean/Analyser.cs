@@ -236,6 +236,7 @@ public sealed class Analyser
             ms = BareAdverb(ms);
             ms = OrdinalPrefix(ms);
             ms = ComitativeBeforeParticle(ms);
+            ms = PersonName(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -363,6 +364,26 @@ public sealed class Analyser
         }
         return copy ?? ms;
     }
+
+    /// <summary>Common family names: an unknown three-syllable noun starting with one is most likely a person (김민준, 박서연).</summary>
+    static readonly HashSet<char> Surnames = [.. "김박최정강조윤장임한오서신권황안송류전홍고문양손배백허유남심노하곽성차주우구민진지엄채원천방공현함변염여추도소석선설마길연위표명기반왕금옥육인맹제모탁국어은편용"];
+
+    IReadOnlyList<Morpheme> PersonName(IReadOnlyList<Morpheme> ms)
+    {
+        int i = ms.Count > 0 && ms[0].Tag == "SS" ? 1 : 0;
+        if (i >= ms.Count || ms[i] is not { Tag: "NNG", Form.Length: 3 } m || !Surnames.Contains(m.Form[0]) || IsKnown(m)
+            || !m.Form.All(Hangul.IsSyllable)) return ms;
+        // 우주관, 왕갈비: a known common noun inside makes a compound far likelier than a name.
+        if (CommonNoun(m.Form[..2]) || CommonNoun(m.Form[1..])) return ms;
+        // A name is followed by a particle, a title or nothing, never by another noun inside the word.
+        if (i + 1 < ms.Count && ms[i + 1].Tag[0] is not ('J' or 'S') && ms[i + 1].Tag != "VCP") return ms;
+        var copy = ms.ToArray();
+        copy[i] = m with { Tag = "NNP" };
+        return copy;
+    }
+
+    bool CommonNoun(string form) =>
+        _words.TryGetValue(form, out var edges) && edges.Any(w => w.Morphs.Length == 1 && w.Morphs[0].Tag is "NNG" or "XR");
 
     static IReadOnlyList<Morpheme> QuoteEndings(IReadOnlyList<Morpheme> ms)
     {
