@@ -221,6 +221,27 @@ public sealed class SpeechInputTests
         Assert.False(s.W.PopupShown);
     }
 
+    static int Subscribers(object client, string evt) =>
+        (client.GetType().GetField(evt, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(client) as Delegate)?.GetInvocationList().Length ?? 0;
+
+    [Fact]
+    public async Task Both_pages_subscribe_all_five_handlers_and_a_destroyed_page_removes_its_own()
+    {
+        await using var s = await Setup.StartAsync(true, _ => new(200, "{}"));
+        string[] speech = ["RecognitionSuccessEvent", "NetworkRequestFailedEvent", "LongRecognitionSuccessEvent"];
+        string[] vision = ["AnnotateSuccessEvent", "AnnotateFailedEvent"];
+        Assert.All(speech, e => Assert.Equal(2, Subscribers(CloudSpeechClient.Instance, e)));
+        Assert.All(vision, e => Assert.Equal(2, Subscribers(CloudVisionClient.Instance, e)));
+
+        Kivora.Engine.Object.DestroyImmediate(s.W.Get<TranslationContentIntro>(TranslationWorld.INTRO));
+        Assert.All(speech, e => Assert.Equal(1, Subscribers(CloudSpeechClient.Instance, e)));
+        Assert.All(vision, e => Assert.Equal(1, Subscribers(CloudVisionClient.Instance, e)));
+        Kivora.Engine.Object.DestroyImmediate(s.W.Translation);
+        Assert.All(speech, e => Assert.Equal(0, Subscribers(CloudSpeechClient.Instance, e)));
+        Assert.All(vision, e => Assert.Equal(0, Subscribers(CloudVisionClient.Instance, e)));
+    }
+
     // The embedded speech route sits next to the embedded translation route.
     static string EmbeddedSpeechUrl(TranslationWorld w) =>
         new Uri(new Uri(w.Settings.translateUrl), "/v1/speech:recognize").ToString();
