@@ -82,8 +82,9 @@ public sealed class Analyser
         Add(_stems, "겁", (_copula, new StemVariant("겁", "ㅂ", false, null, 0.1f)));
         Add(_stems, "거", (_copula, new StemVariant("거", "", false, "야라", 0.3f)));
         Add(_stems, "거예", (_copula, new StemVariant("거예", "에", false, "요", 0.3f)));
-        Add(_words, "건", new WordEdge([geotM, new Morpheme("은", "JX", "은")], WordCost(geot) + 0.4f, "JX", geot));
-        Add(_words, "걸", new WordEdge([geotM, new Morpheme("을", "JKO", "을")], WordCost(geot) + 0.4f, "JKO", geot));
+        // The particle's own consonant is what is left of it in the contraction, as with 난 = 나 + ㄴ.
+        Add(_words, "건", new WordEdge([geotM, new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(geot) + 0.4f, "JX", geot));
+        Add(_words, "걸", new WordEdge([geotM, new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(geot) + 0.4f, "JKO", geot));
         Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
         foreach (var f in FunctionMorphemes.All)
             Add(f.Kind == 'P' ? _particles : _endings, f.Surface, f);
@@ -304,7 +305,9 @@ public sealed class Analyser
         prev.Count == 0 ? Context.None
         : prev[^1].Tag == "ETM" ? Context.AfterModifier
         : prev[^1].Tag == "NR" || prev[^1].Tag == "MM" && NumberDeterminers.Contains(prev[^1].Form) ? Context.AfterNumber
-        : prev[^1].Tag is "NNG" or "NNP" or "NNB" or "SN" or "SL" or "XSN" or "SP" ? Context.AfterNoun : Context.None;
+        : prev[^1].Tag is "NNG" or "NNP" or "NNB" or "SN" or "SL" or "XSN" or "SP" ? Context.AfterNoun
+        // 크로아티아인(17%) 등: a bracket or a unit closing a noun phrase.
+        : prev[^1].Tag is "SS" or "SW" && prev.Count >= 2 && prev[0].Tag is not "SS" ? Context.AfterNoun : Context.None;
 
     /// <summary>Which auxiliary follows which ending: 먹고 있다, 가 보다, 하지 않다, 가야 하다, 먹기도 하다.</summary>
     static bool AuxiliaryAfter(IReadOnlyList<Morpheme> prev, string stem)
@@ -329,6 +332,10 @@ public sealed class Analyser
 
     IReadOnlyList<Morpheme> BareAdverb(IReadOnlyList<Morpheme> ms)
     {
+        // 어떻게, 이렇게: the adjective's 게 form rather than a separate adverb.
+        if (ms.Count is 1 or 2 && ms[0] is { Tag: "MAG", Form: [.., '게'] } g && g.Form.Length >= 3 && (ms.Count == 1 || ms[1].Tag[0] == 'S')
+            && _lex.Find(g.Form[..^1], "VA") is { } adj)
+            return [new Morpheme(adj.Stem, "VA", adj.Lemma), new Morpheme("게", "EC", "게"), .. ms.Skip(1)];
         if (ms.Count == 0 || ms[0].Tag != "NNG" || ms.Count > 2 || ms.Count == 2 && ms[1].Tag != "SP") return ms;
         if (!AdverbialNouns.Contains(ms[0].Form) || _lex.Find(ms[0].Form, "MAG") is not { } adv) return ms;
         var copy = ms.ToArray();

@@ -36,6 +36,11 @@ internal static class FunctionMorphemes
         으로써	으로써/JKB	C	P
         로써	로써/JKB	VL	P
         으로부터	으로부터/JKB	C	P
+        엔	에/JKB+ㄴ/JX	A	P
+        에선	에서/JKB+ㄴ/JX	A	P
+        에겐	에게/JKB+ㄴ/JX	A	P
+        한텐	한테/JKB+ㄴ/JX	A	P
+        까진	까지/JX+ㄴ/JX	A	P
         로부터	로부터/JKB	VL	P
         부터	부터/JX	A	P
         보다	보다/JKB	A	P
