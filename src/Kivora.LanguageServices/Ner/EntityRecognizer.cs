@@ -334,16 +334,16 @@ public sealed partial class EntityRecognizer
         return i;
     }
 
-    /// <summary>Where the word [from, to) ends once a trailing particle is taken off (at least two syllables stay).</summary>
-    static int StripParticle(string s, int from, int to)
+    /// <summary>Where the word [from, to) ends once a trailing particle is taken off (at least <paramref name="keep"/> syllables stay).</summary>
+    static int StripParticle(string s, int from, int to, int keep = 2)
     {
         foreach (var p in LongParticles)
-            if (to - from - p.Length >= 2 && string.CompareOrdinal(s, to - p.Length, p, 0, p.Length) == 0)
+            if (to - from - p.Length >= keep && string.CompareOrdinal(s, to - p.Length, p, 0, p.Length) == 0)
                 return to - p.Length;
         return to;
     }
 
-    static readonly string[] LongParticles = ["에서는", "에서도", "으로는", "에게서", "으로", "에서", "에게", "까지", "부터", "처럼", "보다", "이나", "과의", "와의", "에는", "에도", "께서",
+    static readonly string[] LongParticles = ["에서는", "에서도", "으로는", "에게서", "에게는", "으로", "에서", "에게", "에겐", "한테", "까지", "부터", "처럼", "보다", "이나", "과의", "와의", "에는", "에도", "께서",
         "이", "가", "은", "는", "을", "를", "의", "에", "로", "과", "와", "도", "만"];
 
     static readonly (string Suffix, string Tag)[] PlaceWordSuffixes =
@@ -400,6 +400,45 @@ public sealed partial class EntityRecognizer
         return false;
     }
 
+    /// <summary>제니퍼 로페즈, 에드워드노튼: a foreign first name with a family name the lexicon does not know.</summary>
+    bool AddForeignName(string s, int i, List<(Entity, int)> cands)
+    {
+        int n = s.Length;
+        for (int len = Math.Min(_gaz.FirstNameMaxLength, n - i); len >= 1; len--)
+        {
+            int e = i + len;
+            if (!_gaz.FirstNames.Contains(s[i..e])) continue;
+            int wend = WordEnd(s, i);
+            if (e < n && s[e] == ' ' && e + 1 < n && IsSyl(s[e + 1]))
+            {
+                // The family name is the next word, less its particle or title.
+                int j = e + 1, jend = WordEnd(s, j);
+                int stem = StripParticle(s, j, jend, keep: 1);
+                foreach (var t in Titles)
+                    if (stem - j > t.Length && string.CompareOrdinal(s, stem - t.Length, t, 0, t.Length) == 0) { stem -= t.Length; break; }
+                if (stem - j < 1 || wend != e) return false;
+                var family = s[j..stem];
+                if (!family.All(IsSyl) || family.Length == 1 && stem != jend && !IsParticleStart(s, stem)) return false;
+                if (_isCommonWord(family) || _gaz.Tag(family) is { } ft && !ft.StartsWith("PS", StringComparison.Ordinal)) return false;
+                if (Titles.Contains(family) || IsParticleStart(s, j) || !_startsWithUnknownWord(s[j..jend], family)) return false;
+                cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 5));
+                return true;
+            }
+            // Written together: the rest of the word (two syllables or more) is the family name.
+            if (len >= 2 && e < wend)
+            {
+                int stem = StripParticle(s, i, wend);
+                if (stem - e < 2 || !s[e..stem].All(IsSyl) || _isCommonWord(s[i..stem]) || _isCommonWord(s[e..stem])
+                    || !_startsWithUnknownWord(s[i..wend], s[i..stem]))
+                    return false;
+                cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 3));
+                return true;
+            }
+            return false;
+        }
+        return false;
+    }
+
     void AddPersons(string s, List<(Entity, int)> cands)
     {
         int n = s.Length;
@@ -421,6 +460,7 @@ public sealed partial class EntityRecognizer
                 }
             }
             if (!IsSyl(s[i])) continue;
+            if (AddForeignName(s, i, cands)) continue;
             // 철수는, 영희와: a common given name alone is a person when a particle or a title follows it.
             for (int len = 3; len >= 2; len--)
             {

@@ -8,8 +8,12 @@ public sealed class Gazetteer
     /// <summary>Tag of the rows that list given names: a name alone is only a person in context, so they are kept apart.</summary>
     public const string GivenNameTag = "PS_GIVEN";
 
+    /// <summary>Tag of the rows that list foreign first names (제니퍼, 마이클): a person only with a family name after them.</summary>
+    public const string FirstNameTag = "PS_FIRST";
+
     readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     readonly HashSet<string> _given = new(StringComparer.Ordinal);
+    readonly HashSet<string> _first = new(StringComparer.Ordinal);
     public int MaxLength { get; private set; }
     public int Count => _tags.Count;
 
@@ -33,6 +37,7 @@ public sealed class Gazetteer
     {
         if (text.Length == 0 || tag.Length == 0) return;
         if (tag == GivenNameTag) { _given.Add(text); return; }
+        if (tag == FirstNameTag) { _first.Add(text); FirstNameMaxLength = Math.Max(FirstNameMaxLength, text.Length); return; }
         _tags.TryAdd(text, tag);
         MaxLength = Math.Max(MaxLength, text.Length);
         // Foreign names are often typed without their space (브래드피트 for 브래드 피트).
@@ -45,4 +50,8 @@ public sealed class Gazetteer
 
     /// <summary>Common given names (철수, 영희), written without a family name.</summary>
     public IReadOnlySet<string> GivenNames => _given;
+
+    /// <summary>Foreign first names written in Hangul (제니퍼, 데이빗).</summary>
+    public IReadOnlySet<string> FirstNames => _first;
+    public int FirstNameMaxLength { get; private set; }
 }
