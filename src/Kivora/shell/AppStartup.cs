@@ -87,7 +87,14 @@ public static class AppStartup
             var scene = LoadScene();
             if (o.Headless) return RunScript(scene, o.Script!, o.OutDir!);
             var engine = new Kivora.Engine.Hosting.Engine(scene);
-            SdlHost.Run(engine, new SdlHostOptions());
+            try { SdlHost.Run(engine, new SdlHostOptions()); }
+            catch (InvalidOperationException ex) when (ex.Message.StartsWith("SDL could not start video", StringComparison.Ordinal))
+            {
+                // No display: say how to get one rather than just failing.
+                Console.Error.WriteLine("kivora: " + OneLine(ex.Message)
+                    + " (run it on a desktop session, set DISPLAY, or use --headless --script FILE --out DIR)");
+                return 1;
+            }
             return 0;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
