@@ -110,6 +110,8 @@ public sealed class AnalyserTests
     [InlineData("먹고 나서", "먹/VV+고/EC 나/VX+아서/EC")]
     [InlineData("제 친구", "저/NP+의/JKG 친구/NNG")]
     [InlineData("어떻게 가요", "어떻/VA+게/EC 가/VV+아요/EF")]
+    [InlineData("지난 10일", "지나/VV+ㄴ/ETM 10/SN+일/NNB")]
+    [InlineData("20세기", "20/SN+세기/NNG")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]
     [InlineData("친구(20%) 등", "친구/NNG+(/SS+20/SN+%/SW+)/SS 등/NNB")]

@@ -336,6 +336,9 @@ public sealed class Analyser
         if (ms.Count is 1 or 2 && ms[0] is { Tag: "MAG", Form: [.., '게'] } g && g.Form.Length >= 3 && (ms.Count == 1 || ms[1].Tag[0] == 'S')
             && _lex.Find(g.Form[..^1], "VA") is { } adj)
             return [new Morpheme(adj.Stem, "VA", adj.Lemma), new Morpheme("게", "EC", "게"), .. ms.Skip(1)];
+        // 지난 10일, 어제 온 편지: what word lists call determiners here are the verb's modifier forms.
+        if (ms is [{ Tag: "MM", Form: "지난" or "온" } mm] && _lex.Find(mm.Form == "지난" ? "지나" : "오", "VV") is { } verb)
+            return [new Morpheme(verb.Stem, "VV", verb.Lemma), new Morpheme("ㄴ", "ETM", "ㄴ")];
         if (ms.Count == 0 || ms[0].Tag != "NNG" || ms.Count > 2 || ms.Count == 2 && ms[1].Tag != "SP") return ms;
         if (!AdverbialNouns.Contains(ms[0].Form) || _lex.Find(ms[0].Form, "MAG") is not { } adv) return ms;
         var copy = ms.ToArray();
