@@ -50,6 +50,9 @@ public sealed partial class EntityRecognizer
         "전 대통령", "국무총리", "대변인", "사무총장", "청장", "이사장", "후보", "당선인", "본부장", "차관", "국장",
     ];
 
+    // One-syllable case particles that follow a person's name.
+    const string NameParticles = "의이가은는을를과와도";
+
     static readonly HashSet<string> SurnameSet = new(Surnames, StringComparer.Ordinal);
     static readonly HashSet<string> CommonSurnames = ["김", "박", "최", "정", "강", "조", "윤", "장", "임", "오", "서", "권", "황", "안", "송", "류", "홍", "문", "양", "손", "배", "백", "허", "노", "곽", "남궁", "황보", "제갈", "선우"];
 
@@ -513,6 +516,19 @@ public sealed partial class EntityRecognizer
                     var name = s[i..(g + 2)];
                     if (!_isCommonWord(name) && !_isCommonWord(s[i..(g + 1)]) && !_isCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null
                         && _startsWithUnknownWord(s[i..WordEnd(s, i)], name))
+                    {
+                        cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
+                        goto nextPos;
+                    }
+                }
+                // 장동민의, 조성진이: a frequent surname, two given-name syllables and a case particle are enough,
+                // though 조성 or 동민 alone are words.
+                if (sur.Length == 1 && CommonSurnames.Contains(sur) && g + 2 < n && GivenSyllables.IndexOf(s[g]) >= 0 && GivenSyllables.IndexOf(s[g + 1]) >= 0
+                    && NotNameEndings.IndexOf(s[g + 1]) < 0 && "하지상인성정신화".IndexOf(s[g + 1]) < 0
+                    && (NameParticles.IndexOf(s[g + 2]) >= 0 && (g + 3 >= n || !IsSyl(s[g + 3])) || s[g + 2] is '씨' or '님' or ','))
+                {
+                    var name = s[i..(g + 2)];
+                    if (!_isCommonWord(name) && _gaz.Tag(name) == null)
                     {
                         cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
                         goto nextPos;
