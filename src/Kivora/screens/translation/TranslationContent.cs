@@ -9,7 +9,7 @@ namespace Kivora;
 /// sentence by sentence (named entities first, then one analyser request per sentence), showing each sentence
 /// as a tappable view that opens its detail lines.
 /// </summary>
-public sealed partial class TranslationContent : MonoBehaviour
+public sealed partial class TranslationContent : SpeechPhotoScreen
 {
     /// <summary>Receives a translation that another screen asked for.</summary>
     public delegate void GetGoogleTransStrEvent(string text);
@@ -27,8 +27,6 @@ public sealed partial class TranslationContent : MonoBehaviour
     public GameObject? googleBox;
     public GameObject? AnalysisResult;
     public GameObject? transTextView;
-    public UIElement? uiephotoChoicePanel;
-    public UIElement? uieRecoding_Panel;
 
     CloudTranslationClient? _gcTranslation;
 
@@ -42,8 +40,6 @@ public sealed partial class TranslationContent : MonoBehaviour
     public bool isGoogleTrans;
     public bool learnGoogleTrans;
     public GetGoogleTransStrEvent? getGoogleTransStrEvent;
-    public string galleryPath = "";
-    public bool isPhotoDetected;
 
     // Every clear abandons the running analysis chain: its callbacks carry the generation they were sent in
     // and an answer from an older one is dropped, so it never lands in the new text's views or arrays.
@@ -112,9 +108,6 @@ public sealed partial class TranslationContent : MonoBehaviour
         if (back != null) back.onClick.AddListener(() => { if (this != null && gameObject.activeInHierarchy) OnClickTopMenuBackBtn(); });
     }
 
-    // The speech and photo input of this screen plugs in here.
-    partial void SubscribeSpeechAndVision();
-    partial void UnsubscribeSpeechAndVision();
 
     static bool IsArabic => AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE";
 
@@ -194,7 +187,7 @@ public sealed partial class TranslationContent : MonoBehaviour
     }
 
     /// <summary>Waits one frame, puts the text into the field and translates it.</summary>
-    public IEnumerator TranslationAction(string transText)
+    public override IEnumerator TranslationAction(string transText)
     {
         yield return null;
         if (inputText != null) inputText.text = transText;

@@ -8,15 +8,11 @@ namespace Kivora;
 /// The translation area's starting page: a tap on its text box opens the translation page with an empty,
 /// focused input field; a recognised text opens it with that text and translates it there.
 /// </summary>
-public sealed partial class TranslationContentIntro : MonoBehaviour
+public sealed partial class TranslationContentIntro : SpeechPhotoScreen
 {
     /// <summary>The translation page's input field (the same one the translation screen reads).</summary>
     public InputField? transInputField;
     public TranslationContent? translationContent;
-    public UIElement? uiephotoChoicePanel;
-    public UIElement? uieRecoding_Panel;
-    public string galleryPath = "";
-    public bool isPhotoDetected;
 
     protected override void Awake()
     {
@@ -32,9 +28,6 @@ public sealed partial class TranslationContentIntro : MonoBehaviour
 
     protected override void OnDestroy() => UnsubscribeSpeechAndVision();
 
-    // The speech and photo input of the intro page plugs in here.
-    partial void SubscribeSpeechAndVision();
-    partial void UnsubscribeSpeechAndVision();
 
     /// <summary>The release of a touch on the text box.</summary>
     public void TextBoxPointerUp() => RunOnTranslationPage(ShowTransContnetPanel());
@@ -54,7 +47,7 @@ public sealed partial class TranslationContentIntro : MonoBehaviour
     }
 
     /// <summary>Opens the translation page with <paramref name="transText"/> and translates it.</summary>
-    public IEnumerator TranslationAction(string transText)
+    public override IEnumerator TranslationAction(string transText)
     {
         yield return null;
         MoveTopBarIn();
