@@ -48,10 +48,17 @@ public sealed partial class EntityRecognizer
         "대통령", "총리", "선수", "기자", "위원장", "시장", "지사", "배우", "작가", "변호사", "검사", "판사", "원장", "총장",
         "부장", "과장", "팀장", "실장", "씨", "님", "군", "양", "여사", "박사", "할머니", "할아버지", "코치", "단장",
         "전 대통령", "국무총리", "대변인", "사무총장", "청장", "이사장", "후보", "당선인", "본부장", "차관", "국장",
+        "아나운서", "경사", "경장", "경위", "경감", "경정", "순경", "병장", "상병", "일병", "이병", "원사", "중사", "하사", "상사",
+        "소위", "중위", "대위", "소령", "중령", "대령", "총괄회장", "부회장", "부장판사", "9단",
     ];
 
     // One-syllable case particles that follow a person's name.
     const string NameParticles = "의이가은는을를과와도";
+
+    // Offices and ranks that follow only a person's name (not "this" or "one"): 이 판사, 박 경장, 채 전 총장.
+    static readonly HashSet<string> OfficeTitles = ["대통령", "총리", "국무총리", "장관", "차관", "의원", "위원장", "회장", "사장", "총장", "대변인", "판사",
+        "검사", "후보", "원장", "청장", "대표", "사무총장", "이사장", "본부장", "국장", "당선인", "아나운서", "경사", "경장", "경위", "경감", "경정", "순경",
+        "병장", "상병", "일병", "이병", "원사", "중사", "하사", "상사", "소위", "중위", "대위", "소령", "중령", "대령", "총괄회장", "부회장", "부장판사", "변호사", "교수", "감독", "9단"];
 
     static readonly HashSet<string> SurnameSet = new(Surnames, StringComparer.Ordinal);
     static readonly HashSet<string> CommonSurnames = ["김", "박", "최", "정", "강", "조", "윤", "장", "임", "오", "서", "권", "황", "안", "송", "류", "홍", "문", "양", "손", "배", "백", "허", "노", "곽", "남궁", "황보", "제갈", "선우"];
@@ -83,7 +90,7 @@ public sealed partial class EntityRecognizer
     [GeneratedRegex(@"(?<![\w.,\-])-?\d+(?:[.,]\d+)?(?![\w%])", RegexOptions.CultureInvariant, 200)]
     private static partial Regex BareNumberRx();
 
-    [GeneratedRegex(@"\((\d{1,3})\)", RegexOptions.CultureInvariant, 200)]
+    [GeneratedRegex(@"\((\d{1,3})(?:[·,]\s?[가-힣]{1,3})?\)", RegexOptions.CultureInvariant, 200)]
     private static partial Regex AgeRx();
 
     public List<Entity> Recognize(string s)
@@ -483,7 +490,9 @@ public sealed partial class EntityRecognizer
                 if (k < n && s[k] == '모') k++;
                 var age = k < n ? AgeRx().Match(s, k) : Match.Empty;
                 if (age.Success && age.Index == k) k += age.Length;
-                if (k < n && s[k] == '씨' && (k + 1 >= n || !IsSyl(s[k + 1]) || IsParticleStart(s, k + 1) || s[k + 1] is '는' or '가' or '의' or '와' or '도' or '에'))
+                bool spaced = k == g && k + 1 < n && s[k] == ' ' && s[k + 1] == '씨';
+                if (spaced || k > g && k < n && s[k] == ' ' && k + 1 < n && s[k + 1] is '씨' or '군' or '양') k++;
+                if (k < n && (s[k] == '씨' || k > g && s[k] is '군' or '양') && (k + 1 >= n || !IsSyl(s[k + 1]) || IsParticleStart(s, k + 1) || s[k + 1] is '는' or '가' or '의' or '와' or '도' or '에'))
                 {
                     cands.Add((new Entity(sur, "PS_NAME", i, g), 6));
                     break;
@@ -498,10 +507,14 @@ public sealed partial class EntityRecognizer
                     if (!allSyl) continue;
                     int t = e < n && s[e] == ' ' ? e + 1 : e;
                     if (glen == 0 && t == e) continue;    // 김교수 alone is too often a word
-                    if (glen == 0 && !CommonSurnames.Contains(sur)) continue;    // 전 대통령 is "the former president"
-                    var title = Titles.FirstOrDefault(x => string.CompareOrdinal(s, t, x, 0, x.Length) == 0
-                        && (t + x.Length >= n || !IsSyl(s[t + x.Length]) || IsParticleStart(s, t + x.Length) || x.Length >= 2));
+                    // 채 전 총장, 성 전 회장: a former office after a bare surname.
+                    int tt = glen == 0 && sur != "전" && string.CompareOrdinal(s, t, "전 ", 0, 2) == 0 ? t + 2 : t;
+                    var title = Titles.FirstOrDefault(x => string.CompareOrdinal(s, tt, x, 0, x.Length) == 0
+                        && (tt + x.Length >= n || !IsSyl(s[tt + x.Length]) || IsParticleStart(s, tt + x.Length) || x.Length >= 2));
                     if (title == null) continue;
+                    // 전 대통령 is "the former president", 한 선수 "one player", 이 배우 "this actor": a rarer surname
+                    // alone needs an office that only a person holds.
+                    if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "그" || !OfficeTitles.Contains(title))) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
                     if (glen > 0 && (_isCommonWord(name) || _isCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
