@@ -130,7 +130,33 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return CountriesAsActors(s, MergeDates(s, chosen));
+        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, chosen)));
+    }
+
+    // Address parts smaller than a district: 신천동, 영북면, 야미리, 5가.
+    static readonly string[] AddressPartSuffixes = ["동", "면", "리", "읍", "가", "로", "길"];
+
+    /// <summary>송파구 신천동, 포천시 영북면 야미리: the words of an address after a place are part of it.</summary>
+    List<Entity> ExtendAddresses(string s, List<Entity> list)
+    {
+        for (int k = 0; k < list.Count; k++)
+        {
+            var e = list[k];
+            if (!e.Type.StartsWith("LCP", StringComparison.Ordinal)) continue;
+            int end = e.End;
+            while (end + 1 < s.Length && s[end] == ' ' && (IsSyl(s[end + 1]) || char.IsDigit(s[end + 1])))
+            {
+                int j = end + 1, wend = WordEnd(s, j), stem = StripParticle(s, j, wend, keep: 2);
+                if (stem - j < 2 || list.Any(o => o.Begin < stem && o.End > j)) break;
+                var word = s[j..stem];
+                if (!AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || _isCommonWord(word) || _isCommonWord(word[..^1])
+                    || !word.All(c => IsSyl(c) || char.IsDigit(c)))
+                    break;
+                end = stem;
+            }
+            if (end > e.End) list[k] = new Entity(s[e.Begin..end], e.Type, e.Begin, end);
+        }
+        return list;
     }
 
     /// <summary>지난해 + 4월, 올 + 1월15일, 2년 + 5개월: neighbouring date parts are one date.</summary>
