@@ -112,6 +112,7 @@ public sealed class AnalyserTests
     [InlineData("어떻게 가요", "어떻/VA+게/EC 가/VV+아요/EF")]
     [InlineData("지난 10일", "지나/VV+ㄴ/ETM 10/SN+일/NNB")]
     [InlineData("20세기", "20/SN+세기/NNG")]
+    [InlineData("알려줘", "알리/VV+어/EC+주/VX+어/EF")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]
     [InlineData("친구(20%) 등", "친구/NNG+(/SS+20/SN+%/SW+)/SS 등/NNB")]

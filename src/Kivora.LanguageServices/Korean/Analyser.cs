@@ -238,6 +238,7 @@ public sealed class Analyser
             ms = OrdinalPrefix(ms);
             ms = ComitativeBeforeParticle(ms);
             ms = PersonName(ms);
+            ms = AuxiliaryAfterPurpose(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -251,7 +252,8 @@ public sealed class Analyser
     IReadOnlyList<Morpheme> LivingAfterLocative(IReadOnlyList<Morpheme>? prev, IReadOnlyList<Morpheme> ms)
     {
         // 단풍이 들다, 마음에 들다: 듣다 takes an object, so after a subject or 에 the shared forms (들어, 들었) are 들다.
-        if (prev is { Count: > 0 } && (prev[^1].Tag == "JKS" || prev[^1] is { Form: "에", Tag: "JKB" }) && ms.Count >= 2
+        // 예를 들어: giving an example is 들다.
+        if (prev is { Count: > 0 } && (prev[^1].Tag == "JKS" || prev[^1] is { Form: "에", Tag: "JKB" } || prev is [{ Form: "예" }, { Tag: "JKO" }]) && ms.Count >= 2
             && ms[0] is { Form: "듣", Tag: "VV" } && ms[1].Form.Length > 0 && ms[1].Form[0] is '어' or '었' or '으'
             && _lex.Find("들", "VV") is { } hold)
         {
@@ -390,6 +392,22 @@ public sealed class Analyser
         var copy = ms.ToArray();
         copy[i] = m with { Tag = "NNP" };
         return copy;
+    }
+
+    /// <summary>알려줘 is 알리 + 어 + 주: an auxiliary takes the 아/어 form, never the purpose ending 려, so 려 there is
+    /// a 리-stem contracted with 어.</summary>
+    IReadOnlyList<Morpheme> AuxiliaryAfterPurpose(IReadOnlyList<Morpheme> ms)
+    {
+        for (int i = 1; i + 1 < ms.Count; i++)
+            if (ms[i] is { Form: "려", Tag: "EC" } && ms[i + 1].Tag == "VX" && ms[i - 1].Tag is "VV" or "VA"
+                && _lex.Find(ms[i - 1].Form + "리", "VV") is { } verb)
+            {
+                var copy = ms.ToList();
+                copy[i - 1] = new Morpheme(verb.Stem, "VV", verb.Lemma);
+                copy[i] = new Morpheme("어", "EC", "어");
+                return copy;
+            }
+        return ms;
     }
 
     bool CommonNoun(string form) =>
