@@ -213,6 +213,25 @@ public sealed class Analyser
                 result[^1] = result[^1] with { Morphemes = p };
                 prev = p;
             }
+            // 친구하고 영화를 봤다: 와/과/하고 after a person is "with" far more often than "and".
+            if (prev is { Count: >= 2 } && prev[^1].Tag == "JC" && prev[^1].Form is "과" or "와" or "하고" or "이랑" or "랑"
+                && prev[^2].Tag is "NNG" or "NP" or "XSN" && Companions.Contains(prev[^2].Tag == "XSN" && prev.Count >= 3 ? prev[^3].Form : prev[^2].Form)
+                // 아버지와 어머니는: a second person after it makes a list.
+                && !(ms.Count > 0 && (Companions.Contains(ms[0].Form) || ms.Count > 1 && ms[0].Tag is "NNG" && Companions.Contains(ms[1].Form))))
+            {
+                var p = prev.ToArray();
+                p[^1] = p[^1] with { Tag = "JKB" };
+                result[^1] = result[^1] with { Morphemes = p };
+                prev = p;
+            }
+            // 이것 뿐만 아니라, 구경 도 하다: a particle written apart from its noun stays a particle.
+            if (prev is { Count: > 0 } && prev[^1].Tag is not ("ETM" or "SN" or "NR") && ms.Count > 0
+                && (ms[0] is { Form: "뿐", Tag: "NNB" } || word is "도" && ms[0] is { Form: "도", Tag: "NNB" or "NNG" }))
+            {
+                var copy = ms.ToArray();
+                copy[0] = new Morpheme(ms[0].Form, "JX", ms[0].Form);
+                ms = copy;
+            }
             // 학생이 되다, 학생이 아니다: the particle before 되다/아니다 marks the complement.
             if (prev is { Count: > 0 } && prev[^1].Tag == "JKS" && prev[^1].Form is "이" or "가" && ms.Count > 0
                 && (ms[0].Form == "되" && ms[0].Tag == "VV" || ms[0].Tag == "VCN"))
@@ -376,6 +395,10 @@ public sealed class Analyser
         }
         return copy ?? ms;
     }
+
+    /// <summary>People one does things with: 친구와 만나다, 동생하고 놀다.</summary>
+    static readonly HashSet<string> Companions = ["친구", "동생", "가족", "사람", "여러분", "어머니", "아버지", "부모", "언니", "오빠", "누나", "형",
+        "선생", "남편", "아내", "엄마", "아빠", "할머니", "할아버지", "남자친구", "여자친구", "그", "그녀", "저", "나", "우리", "동료", "애인"];
 
     /// <summary>Common family names: an unknown three-syllable noun starting with one is most likely a person (김민준, 박서연).</summary>
     static readonly HashSet<char> Surnames = [.. "김박최정강조윤장임한오서신권황안송류전홍고문양손배백허유남심노하곽성차주우구민진지엄채원천방공현함변염여추도소석선설마길연위표명기반왕금옥육인맹제모탁국어은편용"];
