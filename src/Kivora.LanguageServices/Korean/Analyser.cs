@@ -405,6 +405,25 @@ public sealed class Analyser
 
     IReadOnlyList<Morpheme> PersonName(IReadOnlyList<Morpheme> ms)
     {
+        // 유코씨가, 민수씨: a name the lexicon lacks with the title written on.
+        for (int k = 0; k < ms.Count; k++)
+            if (ms[k] is { Tag: "NNG" or "NNP", Form: [.., '씨'] } t && t.Form.Length is 3 or 4 && t.Form.All(Hangul.IsSyllable)
+                && !CommonNoun(t.Form) && _lex.Find("씨", "NNB") is { } title)
+            {
+                var split = ms.ToList();
+                split[k] = new Morpheme(t.Form[..^1], "NNP", t.Form[..^1]);
+                split.Insert(k + 1, new Morpheme(title.Stem, "NNB", title.Lemma));
+                return split;
+            }
+        // 그일은, 그장면: 그/이/저 written onto a noun is the determiner.
+        for (int k = 0; k + 1 < ms.Count; k++)
+            if (ms[k] is { Tag: "NP", Form: "그" or "이" or "저" } d && ms[k + 1].Tag is "NNG" && _lex.Find(d.Form, "MM") is { } det)
+            {
+                var withDet = ms.ToArray();
+                withDet[k] = new Morpheme(det.Stem, "MM", det.Lemma);
+                ms = withDet;
+                break;
+            }
         int i = ms.Count > 0 && ms[0].Tag == "SS" ? 1 : 0;
         if (i >= ms.Count || ms[i] is not { Tag: "NNG", Form.Length: 3 } m || !Surnames.Contains(m.Form[0]) || IsKnown(m)
             || !m.Form.All(Hangul.IsSyllable)) return ms;
