@@ -120,6 +120,13 @@ public sealed class AnalyserTests
     [InlineData("유코씨가", "유코/NNP+씨/NNB+가/JKS")]
     [InlineData("날씨가", "날씨/NNG+가/JKS")]
     [InlineData("그사람은", "그/MM+사람/NNG+은/JX")]
+    // ranges, scores, telephone numbers and hyphenated foreign words
+    [InlineData("2-1로", "2-/SN+1/SN+로/JKB")]
+    [InlineData("50~60%", "50~60/SN+%/SW")]
+    [InlineData("02-2200-7788", "02/SN+-/SS+2200/SN+-/SS+7788/SN")]
+    [InlineData("Mash-up", "Mash-/SL+up/SL")]
+    [InlineData("e-mail", "e-mail/SL")]
+    [InlineData("7ㆍ4", "7/SN+ㆍ/SP+4/SN")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]
     [InlineData("친구(20%) 등", "친구/NNG+(/SS+20/SN+%/SW+)/SS 등/NNB")]

@@ -814,6 +814,9 @@ public sealed class Analyser
             {
                 if (char.IsDigit(s[i])) { i++; continue; }
                 if ((s[i] == ',' || s[i] == '.') && i + 1 < s.Length && char.IsDigit(s[i + 1])) { i += 2; continue; }
+                // 1950~1960 is one range; in 2-1 and 2008-09 the hyphen stays with the first number.
+                if (s[i] == '~' && i + 1 < s.Length && char.IsDigit(s[i + 1])) { i += 2; continue; }
+                if (s[i] == '-' && i + 1 < s.Length && char.IsDigit(s[i + 1]) && !PhoneNumber(s, i)) { i++; break; }
                 break;
             }
             return (i - pos, "SN");
@@ -823,7 +826,10 @@ public sealed class Analyser
             while (i < s.Length)
             {
                 if (IsLatin(s[i])) { i++; continue; }
-                if ((s[i] is '-' or '.' or '_' or '@' or '\'') && i + 1 < s.Length && IsLatin(s[i + 1]) && i > pos) { i += 2; continue; }
+                // Mash-up, AFC-CONCACAF: the hyphen closes the first part.
+                if (s[i] == '-' && i + 1 < s.Length && IsLatin(s[i + 1]) && i - pos > 1) { i++; break; }
+                if (s[i] == '-' && i + 1 < s.Length && IsLatin(s[i + 1])) { i += 2; continue; }
+                if ((s[i] is '.' or '_' or '@' or '\'') && i + 1 < s.Length && IsLatin(s[i + 1]) && i > pos) { i += 2; continue; }
                 break;
             }
             return (i - pos, "SL");
@@ -833,6 +839,8 @@ public sealed class Analyser
             while (i < s.Length && (s[i] >= 0x4E00 && s[i] <= 0x9FFF || s[i] >= 0x3400 && s[i] <= 0x4DBF)) i++;
             return (i - pos, "SH");
         }
+        // 장ㆍ차관: the middle dot written with the jamo araea separates words.
+        if (c == 'ㆍ') return (1, "SP");
         if (Hangul.IsCompatJamo(c) || c >= 0x1100 && c <= 0x11FF)
         {
             while (i < s.Length && (Hangul.IsCompatJamo(s[i]) || s[i] >= 0x1100 && s[i] <= 0x11FF)) i++;
@@ -844,6 +852,8 @@ public sealed class Analyser
             return (i - pos, "SE");
         }
         if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return (2, "SW");
+        // 02-2200-7788: the hyphens of a telephone number separate its groups.
+        if (c == '-' && pos > 0 && char.IsDigit(s[pos - 1]) && PhoneNumber(s, pos)) return (1, "SS");
         // Repeated sentence marks (?!, !!) stay one morpheme.
         if (c is '?' or '!')
         {
@@ -851,6 +861,16 @@ public sealed class Analyser
             return (i - pos, "SF");
         }
         return (1, PunctuationTag(c));
+    }
+
+    /// <summary>True when the hyphen at <paramref name="at"/> belongs to a run of digit groups joined by two or more hyphens.</summary>
+    static bool PhoneNumber(string s, int at)
+    {
+        int start = at;
+        while (start > 0 && (char.IsDigit(s[start - 1]) || s[start - 1] == '-')) start--;
+        int end = at;
+        while (end < s.Length && (char.IsDigit(s[end]) || s[end] == '-')) end++;
+        return s.AsSpan(start, end - start).Count('-') >= 2;
     }
 
     static bool IsLatin(char c) => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' || c >= 0xC0 && c <= 0x24F && char.IsLetter(c)
