@@ -79,6 +79,21 @@ public sealed class NerTests
     [InlineData("법무부장관은 밝혔다.", "법무부", "OG")]
     [InlineData("롯데그룹은 발표했다.", "롯데그룹", "OG")]
     [InlineData("경찰조사결과 드러났다.", "경찰", "OG")]
+    [InlineData("브래드피트가 나온 영화다.", "브래드피트", "PS")]
+    [InlineData("톰 크루즈 주연이다.", "톰 크루즈", "PS")]
+    [InlineData("마이클 버넘이 말했다.", "마이클 버넘", "PS")]
+    [InlineData("데이빗코헨의 연기가 좋다.", "데이빗코헨", "PS")]
+    [InlineData("조성민이 말했다.", "조성민", "PS")]
+    [InlineData("이 판사는 판결했다.", "이", "PS")]
+    [InlineData("채 전 총장을 만났다.", "채", "PS")]
+    [InlineData("한 씨가 왔다.", "한", "PS")]
+    [InlineData("김모(41·여)씨는 다쳤다.", "김", "PS")]
+    [InlineData("김모(41·여)씨는 다쳤다.", "41", "QT")]
+    [InlineData("이모(16)군이 잡혔다.", "이", "PS")]
+    [InlineData("송파구 신천동에서 불이 났다.", "송파구 신천동", "LC")]
+    [InlineData("브라질 상파울루에 도착했다.", "브라질 상파울루", "LC")]
+    [InlineData("국회는 법안을 통과시켰다.", "국회", "OG")]
+    [InlineData("머니투데이에 따르면 그렇다.", "머니투데이", "OG")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
         var e = Assert.Single(Ner.Recognize(sentence), x => x.Text == text);
@@ -91,6 +106,11 @@ public sealed class NerTests
     [InlineData("정부는 이것을 검토했다.")]
     [InlineData("군대를 철수하였다.")]
     [InlineData("철수시키기로 했다.")]
+    [InlineData("이 배우는 연기를 잘한다.")]
+    [InlineData("한 선수가 다쳤다.")]
+    [InlineData("이영화는 재밌다.")]
+    [InlineData("크리스마스에 만나요.")]
+    [InlineData("동영상을 봤다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)
     {
         var found = Ner.Recognize(sentence);
