@@ -68,6 +68,8 @@ public sealed class NerTests
     [InlineData("지난해 8월 23일 발표했다.", "지난해 8월 23일", "DT")]
     [InlineData("올 1월15일 보고서이다.", "올 1월15일", "DT")]
     [InlineData("2년5개월 만에 잡혔다.", "2년5개월", "DT")]
+    [InlineData("92년도에 태어났다.", "92년도", "DT")]
+    [InlineData("97년작 영화다.", "97년작", "DT")]
     [InlineData("경남 진해에서 왔다.", "경남 진해", "LC")]
     [InlineData("B(41)씨는 부인했다.", "B", "PS")]
     [InlineData("카자니(25)는 떠났다.", "25", "QT")]
