@@ -127,6 +127,8 @@ public sealed class AnalyserTests
     [InlineData("Mash-up", "Mash-/SL+up/SL")]
     [InlineData("e-mail", "e-mail/SL")]
     [InlineData("7ㆍ4", "7/SN+ㆍ/SP+4/SN")]
+    [InlineData("운동이라고", "운동/NNG+이/VCP+라고/EC")]
+    [InlineData("학교라도", "학교/NNG+이/VCP+라도/EC")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]
     [InlineData("친구(20%) 등", "친구/NNG+(/SS+20/SN+%/SW+)/SS 등/NNB")]

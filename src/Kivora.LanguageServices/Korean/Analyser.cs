@@ -457,6 +457,18 @@ public sealed class Analyser
 
     static IReadOnlyList<Morpheme> QuoteEndings(IReadOnlyList<Morpheme> ms)
     {
+        // 운동이라고 생각했다, 도로라도: after a noun these are the copula with its ending; only a closing quote
+        // ("…"라고) takes the quotative particle.
+        for (int i = 1; i < ms.Count; i++)
+            if (ms[i] is { Tag: "JKQ", Form: "라고" or "이라고" } or { Tag: "JX", Form: "라도" or "이라도" }
+                && ms[i - 1].Tag is "NNG" or "NNP" or "NNB" or "NP" or "XSN" or "SN" or "SL" or "SW" or "SH" or "ETN")
+            {
+                var fixedUp = ms.ToList();
+                fixedUp[i] = new Morpheme(ms[i].Form.TrimStart('이'), "EC", ms[i].Form.TrimStart('이'));
+                fixedUp.Insert(i, new Morpheme("이", "VCP", "이다"));
+                ms = fixedUp;
+                break;
+            }
         // "…했다"며: an ending before a closing quote inside the word connects too.
         Morpheme[]? copy = null;
         for (int i = 0; i + 1 < ms.Count; i++)
