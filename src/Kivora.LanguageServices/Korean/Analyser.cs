@@ -113,12 +113,17 @@ public sealed class Analyser
                 }
                 continue;
             }
+            // 성장률, 가능성, 영화계, 세계화: a noun of two syllables or more with a productive suffix is noun + XSN.
+            if (e.Tag == "NNG" && e.Stem.Length >= 3 && SplitNounSuffixes.Contains(e.Stem[^1])
+                && lexicon.HasNoun(e.Stem[..^1]) && lexicon.Find(e.Stem[^1..], "XSN") != null) continue;
             // 선생님, 부모님: noun + the honorific suffix 님.
             if (e.Tag == "NNG" && e.Stem.Length > 2 && e.Stem.EndsWith('님') && lexicon.HasNoun(e.Stem[..^1])) continue;
             list.Add(e);
         }
         return list;
     }
+
+    static readonly HashSet<char> SplitNounSuffixes = ['률', '율', '계', '성', '용', '별', '형', '화'];
 
     static string? SplitSuffix(string stem)
     {
