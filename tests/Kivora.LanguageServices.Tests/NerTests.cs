@@ -96,6 +96,9 @@ public sealed class NerTests
     [InlineData("브라질 상파울루에 도착했다.", "브라질 상파울루", "LC")]
     [InlineData("국회는 법안을 통과시켰다.", "국회", "OG")]
     [InlineData("머니투데이에 따르면 그렇다.", "머니투데이", "OG")]
+    [InlineData("부산 해운대경찰서는 밝혔다.", "부산 해운대경찰서", "OG")]
+    [InlineData("서울대 경제학과 교수다.", "서울대 경제학과", "OG")]
+    [InlineData("서울고법 형사3부는 판결했다.", "서울고법 형사3부", "OG")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
         var e = Assert.Single(Ner.Recognize(sentence), x => x.Text == text);

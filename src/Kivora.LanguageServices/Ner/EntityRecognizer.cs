@@ -156,7 +156,47 @@ public sealed partial class EntityRecognizer
             }
             if (end > e.End) list[k] = new Entity(s[e.Begin..end], e.Type, e.Begin, end);
         }
-        return list;
+        return ExtendOrganisations(s, list);
+    }
+
+    // Local bodies named after their district, written after the region: 서울 강남경찰서, 부산 기장경찰서.
+    static readonly string[] LocalBodySuffixes = ["경찰서", "경찰청", "소방서", "교육청", "지검", "지법", "지청", "시청", "구청", "군청", "보건소"];
+
+    // Units inside a body, written after it: 서울대 수의학과, 서울고법 형사12부, 대법원 전원합의체.
+    [GeneratedRegex(@"^(?:[가-힣]*(?:학과|학부|대학원|대학|연구팀|연구소|연구실|합의체|수사팀|수사부|특위)|형사\d+(?:단독|부)|민사\d+(?:단독|부)|제?\d+부)$", RegexOptions.CultureInvariant, 200)]
+    private static partial Regex OrgUnitRx();
+
+    List<Entity> ExtendOrganisations(string s, List<Entity> list)
+    {
+        var outList = new List<Entity>();
+        foreach (var e in list)
+        {
+            var cur = e;
+            if (outList.Count > 0 && cur.Type.StartsWith("OG", StringComparison.Ordinal) && outList[^1] is var p
+                && p.Type.StartsWith("LCP", StringComparison.Ordinal) && p.Type != "LCP_COUNTRY" && cur.Begin == p.End + 1 && s[p.End] == ' '
+                && LocalBodySuffixes.Any(x => cur.Text.EndsWith(x, StringComparison.Ordinal)))
+            {
+                outList[^1] = new Entity(s[p.Begin..cur.End], cur.Type, p.Begin, cur.End);
+                continue;
+            }
+            if (cur.Type.StartsWith("OG", StringComparison.Ordinal) && cur.End + 1 < s.Length && s[cur.End] == ' ')
+            {
+                int j = cur.End + 1, wend = WordEnd(s, j), stem = StripParticle(s, j, wend, keep: 2);
+                if (stem - j >= 2 && !list.Any(o => o.Begin < stem && o.End > j))
+                {
+                    try
+                    {
+                        // 학과 ends in what looks like the particle 과: try the whole word first.
+                        int unitEnd = OrgUnitRx().IsMatch(s[j..wend]) ? wend : OrgUnitRx().IsMatch(s[j..stem]) ? stem : 0;
+                        if (unitEnd > 0)
+                            cur = new Entity(s[cur.Begin..unitEnd], cur.Type, cur.Begin, unitEnd);
+                    }
+                    catch (RegexMatchTimeoutException) { }
+                }
+            }
+            outList.Add(cur);
+        }
+        return outList;
     }
 
     /// <summary>지난해 + 4월, 올 + 1월15일, 2년 + 5개월: neighbouring date parts are one date.</summary>
