@@ -311,7 +311,8 @@ public sealed class Analyser
                 var again = AnalyseWord(words[i].Surface, ctx, true);
                 if (again.Count > 0 && again[^1].Tag != "ETM" && again.All(IsKnown) && cur.All(IsKnown)) words[i] = words[i] with { Morphemes = again };
             }
-            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && _lex.Find(words[i].Surface, "MM") is { } mm)
+            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난")
+                && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
             else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
                 && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
