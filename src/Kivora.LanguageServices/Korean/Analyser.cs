@@ -598,6 +598,8 @@ public sealed class Analyser
                     if (w.Morphs.Length > 1 && w.Morphs[0].Tag == "NP" && node.Cls is not (Cls.Start or Cls.StartAfterEtm or Cls.StartAfterNoun or Cls.StartAfterNumber or Cls.Sym)) continue;
                     // A compound made of one-syllable pieces is more often an unknown word.
                     if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" or "NR" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
+                    // 빌리 is a name, not 비 + ㄹ + 리: 리 (갈 리가 없다) is written apart from its modifier.
+                    if (node.Cls == Cls.ETM && w.Tag == "NNB" && sub == "리") t += 2.5f;
                     // 100만, 5천: multipliers after digits.
                     if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 3f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
