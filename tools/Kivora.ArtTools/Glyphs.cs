@@ -15,7 +15,7 @@ public static class Glyphs
     [
         "translate", "learn", "dictionary", "wordbook", "covid",
         "menu", "back", "close", "globe", "microphone", "mic", "camera", "gallery",
-        "search", "plus", "triangle", "trash", "check",
+        "search", "plus", "triangle", "trash", "check", "home", "info",
     ];
 
     public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
@@ -50,6 +50,8 @@ public static class Glyphs
             case "triangle": Triangle(canvas, color); break;
             case "trash": Trash(canvas, stroke); break;
             case "check": Poly(canvas, stroke, false, (5, 12.5f), (10, 17), (19, 7)); break;
+            case "home": Home(canvas, stroke); break;
+            case "info": Info(canvas, stroke, fill); break;
             default: throw new ArtException($"no icon named '{name}'");
         }
         canvas.Restore();
@@ -211,5 +213,20 @@ public static class Glyphs
         Poly(canvas, stroke, false, (9, 6.5f), (9.5f, 3.5f), (14.5f, 3.5f), (15, 6.5f));
         Poly(canvas, stroke, false, (5.8f, 6.5f), (7, 20.5f), (17, 20.5f), (18.2f, 6.5f));
         Lines(canvas, stroke, (10, 10.5f, 10.3f, 16.5f), (14, 10.5f, 13.7f, 16.5f));
+    }
+
+    private static void Home(SKCanvas canvas, SKPaint stroke)
+    {
+        // The roof overhangs the walls so the shape still reads as a house at small sizes.
+        Poly(canvas, stroke, false, (2.5f, 11), (12, 3), (21.5f, 11));
+        Poly(canvas, stroke, false, (5, 9), (5, 20.5f), (19, 20.5f), (19, 9));
+        Poly(canvas, stroke, false, (9.5f, 20.5f), (9.5f, 14.5f), (14.5f, 14.5f), (14.5f, 20.5f));
+    }
+
+    private static void Info(SKCanvas canvas, SKPaint stroke, SKPaint fill)
+    {
+        canvas.DrawCircle(12, 12, 9, stroke);
+        canvas.DrawCircle(12, 7.8f, 1.3f, fill);
+        Lines(canvas, stroke, (12, 11, 12, 16.8f));
     }
 }

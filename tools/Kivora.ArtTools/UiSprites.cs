@@ -111,8 +111,8 @@ public static class UiSprites
         sb.AppendLine("|---|---|---|");
         sb.AppendLine($"| `Images/UI/top_bg_blue` | {BarWidth}×{BarHeight} | `sprtBgBlue`: bar background of the home, dictionary and word book forms |");
         sb.AppendLine($"| `Images/UI/top_bg_white` | {BarWidth}×{BarHeight} | `sprtBgWhite`: bar background of the learning forms (hairline at the bottom) |");
-        sb.AppendLine($"| `Images/UI/mark_white` | {MarkSize}×{MarkSize} | `sprtMarkWhite`: the left button's menu mark on the blue bar |");
-        sb.AppendLine($"| `Images/UI/mark_blue` | {MarkSize}×{MarkSize} | `sprtMarkBlue`: the left button's menu mark on the white bar |");
+        sb.AppendLine($"| `Images/UI/mark_white` | {MarkSize}×{MarkSize} | menu mark on the blue bar (the left button's `sprtMarkWhite` is `Images/UI/Icons/info_white`) |");
+        sb.AppendLine($"| `Images/UI/mark_blue` | {MarkSize}×{MarkSize} | menu mark on the white bar (the left button's `sprtMarkBlue` is `Images/UI/Icons/info`) |");
         sb.AppendLine();
         sb.AppendLine("## Quiz marks");
         sb.AppendLine();
@@ -182,6 +182,8 @@ public static class UiSprites
         "triangle" => ("downward triangle", "expand indicator (rotate for collapse)"),
         "trash" => ("bin", "remove a word"),
         "check" => ("tick", "selected language row"),
+        "home" => ("house", "side menu: home"),
+        "info" => ("i in a circle", "app info: side menu row, top bar left button"),
         _ => ("", ""),
     };
 }
