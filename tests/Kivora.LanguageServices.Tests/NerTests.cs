@@ -53,6 +53,8 @@ public sealed class NerTests
     [InlineData("10킬로그램이다.", "10킬로그램", "QT_WEIGHT")]
     [InlineData("네 번째 골이다.", "네 번째", "QT_ORDER")]
     [InlineData("1,500원입니다.", "1,500원", "QT_PRICE")]
+    [InlineData("35~40명이 모였다.", "35~40명", "QT_MAN_COUNT")]
+    [InlineData("2∼3회 반복한다.", "2∼3회", "QT_COUNT")]
     public void Finds_entities_with_their_exact_words_and_fine_tags(string sentence, string text, string type)
     {
         var found = Ner.Recognize(sentence);
