@@ -131,6 +131,8 @@ public sealed class AnalyserTests
     [InlineData("영화계를", "영화/NNG+계/XSN+를/JKO")]
     [InlineData("한국형", "한국/NNP+형/XSN")]
     [InlineData("갈 리가", "가/VV+ㄹ/ETM 리/NNB+가/JKS")]
+    [InlineData("만드는 일이", "만들/VV+는/ETM 일/NNG+이/JKS")]
+    [InlineData("3일", "3/SN+일/NNB")]
     [InlineData("학교라도", "학교/NNG+이/VCP+라도/EC")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]

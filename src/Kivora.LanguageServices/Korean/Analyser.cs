@@ -237,6 +237,14 @@ public sealed class Analyser
                 copy[0] = new Morpheme(ms[0].Form, "JX", ms[0].Form);
                 ms = copy;
             }
+            // 만드는 일, 기다린 시간: after a modifier these are the full nouns (the counters are 3일, 2시간).
+            if (prev is { Count: > 0 } && prev[^1].Tag == "ETM" && ms.Count > 0 && ms[0] is { Tag: "NNB", Form: "일" or "시간" or "때" or "곳" }
+                && _lex.Find(ms[0].Form, "NNG") is { } full)
+            {
+                var copy = ms.ToArray();
+                copy[0] = new Morpheme(full.Stem, "NNG", full.Lemma);
+                ms = copy;
+            }
             // 학생이 되다, 학생이 아니다: the particle before 되다/아니다 marks the complement.
             if (prev is { Count: > 0 } && prev[^1].Tag == "JKS" && prev[^1].Form is "이" or "가" && ms.Count > 0
                 && (ms[0].Form == "되" && ms[0].Tag == "VV" || ms[0].Tag == "VCN"))
