@@ -77,6 +77,8 @@ public sealed class NerTests
     [InlineData("카자니(25)는 떠났다.", "25", "QT")]
     [InlineData("한국이 승점 4를 얻었다.", "한국", "OG")]
     [InlineData("한국 시간으로 오후였다.", "한국", "LC")]
+    [InlineData("17일 라오스전이 남았다.", "라오스", "OG")]
+    [InlineData("한국전쟁이 일어났다.", "한국", "LC")]
     [InlineData("응답하라 1988을 봤다.", "1988", "DT")]
     [InlineData("하나도 안 무섭다.", "하나", "QT")]
     [InlineData("오후 3시 15분께 도착했다.", "오후 3시 15분", "TI")]

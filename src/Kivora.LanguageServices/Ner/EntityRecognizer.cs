@@ -245,6 +245,12 @@ public sealed partial class EntityRecognizer
             var e = list[i];
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
+            // 미얀마전과, 일본전에서 (a match against the side), 멕시코(승점 3): a team.
+            if (rest.StartsWith('전') && (rest.Length == 1 || !IsSyl(rest[1]) || IsParticleStart(s, e.End + 1)) || rest.StartsWith("(승점"))
+            {
+                list[i] = e with { Type = "OGG_SPORTS" };
+                continue;
+            }
             // Outside sport, a country that does something (북한의 포격, 일본이 주장) acts too.
             if (!sports && (rest.StartsWith("이 ") || rest.StartsWith("가 ") || rest.StartsWith("은 ") || rest.StartsWith("는 ") || rest.StartsWith("의 "))
                 && ActorVerbs.Any(v => s.Contains(v, StringComparison.Ordinal)))
