@@ -133,6 +133,8 @@ public sealed class AnalyserTests
     [InlineData("갈 리가", "가/VV+ㄹ/ETM 리/NNB+가/JKS")]
     [InlineData("만드는 일이", "만들/VV+는/ETM 일/NNG+이/JKS")]
     [InlineData("3일", "3/SN+일/NNB")]
+    [InlineData("숙제를 한 사람", "숙제/NNG+를/JKO 하/VV+ㄴ/ETM 사람/NNG")]
+    [InlineData("숙제를 한 번", "숙제/NNG+를/JKO 한/MM 번/NNB")]
     [InlineData("학교라도", "학교/NNG+이/VCP+라도/EC")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]

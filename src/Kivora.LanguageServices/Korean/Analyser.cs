@@ -237,6 +237,10 @@ public sealed class Analyser
                 copy[0] = new Morpheme(ms[0].Form, "JX", ms[0].Form);
                 ms = copy;
             }
+            // 중심으로 한, 공부를 한 날: after an object 한 is 하다's modifier form, not the number one.
+            if (prev is { Count: > 0 } && prev[^1].Tag == "JKO" && word == "한" && ms is [{ Tag: "MM" or "NNG" or "NR" }]
+                && _lex.Find("하", "VV") is { } doVerb)
+                ms = [new Morpheme(doVerb.Stem, "VV", doVerb.Lemma), new Morpheme("ㄴ", "ETM", "ㄴ")];
             // 만드는 일, 기다린 시간: after a modifier these are the full nouns (the counters are 3일, 2시간).
             if (prev is { Count: > 0 } && prev[^1].Tag == "ETM" && ms.Count > 0 && ms[0] is { Tag: "NNB", Form: "일" or "시간" or "때" or "곳" }
                 && _lex.Find(ms[0].Form, "NNG") is { } full)
