@@ -123,6 +123,9 @@ public sealed class NerTests
     [InlineData("이영화는 재밌다.")]
     [InlineData("크리스마스에 만나요.")]
     [InlineData("동영상을 봤다.")]
+    [InlineData("감독님 최고예요.")]
+    [InlineData("신체검사를 받았다.")]
+    [InlineData("두 후보는 만났다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)
     {
         var found = Ner.Recognize(sentence);

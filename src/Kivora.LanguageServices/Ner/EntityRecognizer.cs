@@ -10,15 +10,20 @@ public sealed partial class EntityRecognizer
 {
     readonly Gazetteer _gaz;
     readonly Func<string, bool> _isCommonWord;
+    readonly Func<string, bool> _isKnownWord;
     readonly Func<string, string, bool> _startsWithUnknownWord;
 
     /// <param name="isCommonWord">true for ordinary words (not names), so that 경기 (a match) or 국회 (surname 국?)
     /// are not taken for names</param>
     /// <param name="startsWithUnknownWord">(word, name): the analyser reads the word as an unknown noun equal to
     /// name plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ)</param>
-    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null, Func<string, string, bool>? startsWithUnknownWord = null)
+    /// <param name="isKnownWord">true for any word the lexicon lists, rare ones too (감독, 신체): a one-syllable given name
+    /// must not make one with the surname</param>
+    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null, Func<string, string, bool>? startsWithUnknownWord = null,
+        Func<string, bool>? isKnownWord = null)
     {
         _gaz = gazetteer;
+        _isKnownWord = isKnownWord ?? (_ => false);
         _isCommonWord = isCommonWord ?? (_ => false);
         _startsWithUnknownWord = startsWithUnknownWord ?? ((_, _) => true);
     }
@@ -586,10 +591,10 @@ public sealed partial class EntityRecognizer
                     if (title == null) continue;
                     // 전 대통령 is "the former president", 한 선수 "one player", 이 배우 "this actor": a rarer surname
                     // alone needs an office that only a person holds.
-                    if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "그" || !OfficeTitles.Contains(title))) continue;
+                    if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "두" or "당" || !OfficeTitles.Contains(title))) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
-                    if (glen > 0 && (_isCommonWord(name) || _isCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
+                    if (glen > 0 && (_isCommonWord(name) || glen == 1 && _isKnownWord(name) || _isCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
                         continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
                     goto nextPos;
