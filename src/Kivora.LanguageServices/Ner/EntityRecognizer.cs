@@ -344,8 +344,10 @@ public sealed partial class EntityRecognizer
                 }
                 if (common) continue;
                 // 메시지 is no 메시: a person's name ends the word or meets a particle or title.
+                // A known full name of three syllables or more may run into the next word (하지원출연작, 송강호때문에).
                 if (tag.StartsWith("PS", StringComparison.Ordinal) && end < n && IsSyl(s[end]) && !IsParticleStart(s, end)
-                    && !Titles.Any(x => string.CompareOrdinal(s, end, x, 0, x.Length) == 0))
+                    && !Titles.Any(x => string.CompareOrdinal(s, end, x, 0, x.Length) == 0)
+                    && (len < 3 || _isCommonWord(s[i..WordEnd(s, i)])))
                     continue;
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
