@@ -135,7 +135,59 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, chosen)));
+        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, ListedPeople(s, chosen))));
+    }
+
+    /// <summary>유승민, 강길부, 안상수 의원: the other items of a list of people are people too.</summary>
+    List<Entity> ListedPeople(string s, List<Entity> list)
+    {
+        var added = new List<Entity>();
+        bool changed = true;
+        var all = new List<Entity>(list);
+        while (changed)
+        {
+            changed = false;
+            foreach (var e in all.ToList())
+            {
+                if (e.Type != "PS_NAME" || e.Text.Length < 2) continue;
+                // The item after: ", 김철수" or the one before: "김철수, ".
+                foreach (var (from, to) in new[] { NextListItem(s, e.End), PreviousListItem(s, e.Begin) })
+                {
+                    if (to - from != 3 || all.Any(o => o.Begin < to && o.End > from)) continue;
+                    var name = s[from..to];
+                    if (!name.All(IsSyl) || !SurnameSet.Contains(name[..1]) || _isCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
+                        continue;
+                    var p = new Entity(name, "PS_NAME", from, to);
+                    all.Add(p);
+                    added.Add(p);
+                    changed = true;
+                }
+            }
+        }
+        if (added.Count == 0) return list;
+        all.Sort((a, b) => a.Begin.CompareTo(b.Begin));
+        return all;
+    }
+
+    (int, int) NextListItem(string s, int end)
+    {
+        if (end + 2 >= s.Length || s[end] != ',') return (0, 0);
+        int j = end + 1;
+        while (j < s.Length && s[j] == ' ') j++;
+        int w = WordEnd(s, j);
+        int stem = w < s.Length && s[w] == ',' || w == s.Length ? w : StripParticle(s, j, w);
+        return w < s.Length && s[w] is not (',' or ' ') ? (0, 0) : (j, stem);
+    }
+
+    static (int, int) PreviousListItem(string s, int begin)
+    {
+        int k = begin - 1;
+        while (k >= 0 && s[k] == ' ') k--;
+        if (k < 1 || s[k] != ',') return (0, 0);
+        int end = k, j = k;
+        while (j > 0 && IsSyl(s[j - 1])) j--;
+        if (j > 0 && !(s[j - 1] is ' ' or ',' or '(' or '\'' or '"')) return (0, 0);
+        return (j, end);
     }
 
     // Address parts smaller than a district: 신천동, 영북면, 야미리, 5가.
