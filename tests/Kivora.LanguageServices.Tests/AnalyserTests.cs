@@ -135,6 +135,7 @@ public sealed class AnalyserTests
     [InlineData("3일", "3/SN+일/NNB")]
     [InlineData("숙제를 한 사람", "숙제/NNG+를/JKO 하/VV+ㄴ/ETM 사람/NNG")]
     [InlineData("숙제를 한 번", "숙제/NNG+를/JKO 한/MM 번/NNB")]
+    [InlineData("아니면", "아니/VCN+면/EC")]
     [InlineData("학교라도", "학교/NNG+이/VCP+라도/EC")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]

@@ -371,6 +371,9 @@ public sealed class Analyser
 
     IReadOnlyList<Morpheme> BareAdverb(IReadOnlyList<Morpheme> ms)
     {
+        // 아니면 ("or else") is still 아니다 with 면.
+        if (ms.Count is 1 or 2 && ms[0] is { Tag: "MAJ", Form: "아니면" } && (ms.Count == 1 || ms[1].Tag[0] == 'S') && _lex.Find("아니", "VCN") is { } neg)
+            return [new Morpheme(neg.Stem, "VCN", neg.Lemma), new Morpheme("면", "EC", "면"), .. ms.Skip(1)];
         // 어떻게, 이렇게: the adjective's 게 form rather than a separate adverb.
         if (ms.Count is 1 or 2 && ms[0] is { Tag: "MAG", Form: [.., '게'] } g && g.Form.Length >= 3 && (ms.Count == 1 || ms[1].Tag[0] == 'S')
             && _lex.Find(g.Form[..^1], "VA") is { } adj)
