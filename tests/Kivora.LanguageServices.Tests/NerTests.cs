@@ -79,6 +79,7 @@ public sealed class NerTests
     [InlineData("한국 시간으로 오후였다.", "한국", "LC")]
     [InlineData("17일 라오스전이 남았다.", "라오스", "OG")]
     [InlineData("한국전쟁이 일어났다.", "한국", "LC")]
+    [InlineData("한국전 참전용사를 만났다.", "한국", "LC")]
     [InlineData("응답하라 1988을 봤다.", "1988", "DT")]
     [InlineData("하나도 안 무섭다.", "하나", "QT")]
     [InlineData("오후 3시 15분께 도착했다.", "오후 3시 15분", "TI")]
@@ -126,6 +127,7 @@ public sealed class NerTests
     [InlineData("크리스마스에 만나요.")]
     [InlineData("동영상을 봤다.")]
     [InlineData("감독님 최고예요.")]
+    [InlineData("한국인 관광객이 왔다.")]
     [InlineData("신체검사를 받았다.")]
     [InlineData("두 후보는 만났다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)

@@ -303,7 +303,9 @@ public sealed partial class EntityRecognizer
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
             // 미얀마전과, 일본전에서 (a match against the side), 멕시코(승점 3): a team.
-            if (rest.StartsWith('전') && (rest.Length == 1 || !IsSyl(rest[1]) || IsParticleStart(s, e.End + 1)) || rest.StartsWith("(승점"))
+            // 한국전 alone is the Korean War: a match needs sport or a match day before it (17일 라오스전).
+            bool matchDay = e.Begin >= 2 && s[e.Begin - 1] == ' ' && s[e.Begin - 2] == '일';
+            if ((sports || matchDay) && rest.StartsWith('전') && (rest.Length == 1 || !IsSyl(rest[1]) || IsParticleStart(s, e.End + 1)) || rest.StartsWith("(승점"))
             {
                 list[i] = e with { Type = "OGG_SPORTS" };
                 continue;
@@ -351,7 +353,7 @@ public sealed partial class EntityRecognizer
     static bool IsSyl(char c) => c >= 0xAC00 && c <= 0xD7A3;
 
     // After a place name these words belong to no entity of their own (한국어, 한국인, 일본식).
-    static readonly string[] BadContinuations = ["어", "말"];
+    static readonly string[] BadContinuations = ["어", "말", "인 ", "인이", "인은", "인의", "인을", "인들", "인과", "인에", "인으로", "인도", "인 등"];
 
     // Place name + one of these is still one entity, with the tag the suffix gives.
     static readonly (string Suffix, string Tag)[] PlaceSuffixes =
