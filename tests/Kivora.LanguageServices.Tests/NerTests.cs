@@ -92,6 +92,7 @@ public sealed class NerTests
     [InlineData("브래드피트가 나온 영화다.", "브래드피트", "PS")]
     [InlineData("톰 크루즈 주연이다.", "톰 크루즈", "PS")]
     [InlineData("송강호때문에 봤다.", "송강호", "PS")]
+    [InlineData("은정이가 울었다.", "은정", "PS")]
     [InlineData("박지성, 홍길수, 차범근 등이 왔다.", "홍길수", "PS")]
     [InlineData("마이클 버넘이 말했다.", "마이클 버넘", "PS")]
     [InlineData("데이빗코헨의 연기가 좋다.", "데이빗코헨", "PS")]

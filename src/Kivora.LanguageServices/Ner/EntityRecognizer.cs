@@ -352,6 +352,9 @@ public sealed partial class EntityRecognizer
 
     static bool IsSyl(char c) => c >= 0xAC00 && c <= 0xD7A3;
 
+    /// <summary>The syllable ends in a consonant (받침).</summary>
+    static bool HasFinal(char c) => IsSyl(c) && (c - 0xAC00) % 28 != 0;
+
     // After a place name these words belong to no entity of their own (한국어, 한국인, 일본식).
     static readonly string[] BadContinuations = ["어", "말", "인 ", "인이", "인은", "인의", "인을", "인들", "인과", "인에", "인으로", "인도", "인 등"];
 
@@ -604,6 +607,14 @@ public sealed partial class EntityRecognizer
             }
             if (!IsSyl(s[i])) continue;
             if (AddForeignName(s, i, cands)) continue;
+            // 은정이가, 민혁이랑: a given name that ends in a consonant takes 이 before the particle in speech.
+            if (i + 3 < n && IsSyl(s[i + 1]) && s[i + 2] == '이' && HasFinal(s[i + 1]) && GivenSyllables.IndexOf(s[i]) >= 0 && GivenSyllables.IndexOf(s[i + 1]) >= 0
+                && "가는랑도를의와한".IndexOf(s[i + 3]) >= 0 && (i + 4 >= n || !IsSyl(s[i + 4]) || s[i + 3] == '한' && s[i + 4] == '테')
+                && !_isKnownWord(s[i..(i + 2)]) && !_isKnownWord(s[i..(i + 3)]) && _gaz.Tag(s[i..(i + 2)]) == null)
+            {
+                cands.Add((new Entity(s[i..(i + 2)], "PS_NAME", i, i + 2), 3));
+                continue;
+            }
             // 철수는, 영희와: a common given name alone is a person when a particle or a title follows it.
             for (int len = 3; len >= 2; len--)
             {
