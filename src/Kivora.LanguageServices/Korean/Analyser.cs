@@ -330,6 +330,9 @@ public sealed class Analyser
                 && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
                 // 자기 전에, 먹기 전에: a verb's noun form before 전 ("before doing").
                 words[i] = words[i] with { Morphemes = [new Morpheme(verb.Stem, "VV", verb.Lemma), new Morpheme("기", "ETN", "기")] };
+            else if (cur is [{ Tag: "NNG" } unknown] && !IsKnown(unknown) && unknown.Form.All(Hangul.IsSyllable) && Titles.Contains(next[0].Form))
+                // 나오코 씨, 최흥식 전 회장: an unknown word before a title is the name it belongs to.
+                words[i] = words[i] with { Morphemes = [unknown with { Tag = "NNP" }] };
             else if (words[i].Surface is "제" or "내" && cur is [{ Tag: "NP" }] && next[0].Tag is "NNG" or "NNP" or "NNB" or "NR" or "XPN"
                 && _lex.Find(words[i].Surface == "제" ? "저" : "나", "NP") is { } np)
                 // 제 친구, 내 고향: the pronoun fused with 의.
@@ -339,6 +342,9 @@ public sealed class Analyser
                 words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
         }
     }
+
+    static readonly HashSet<string> Titles = ["씨", "님", "군", "양", "대통령", "감독", "선수", "회장", "의원", "장관", "교수", "사장", "대표", "총리",
+        "박사", "작가", "시장", "위원장", "국왕", "황제", "총장", "주석", "대사", "기자", "변호사", "원장", "청장", "부장", "단장", "전"];
 
     static Context ContextAfter(IReadOnlyList<Morpheme> prev) =>
         prev.Count == 0 ? Context.None
