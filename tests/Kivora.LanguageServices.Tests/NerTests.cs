@@ -105,6 +105,7 @@ public sealed class NerTests
     [InlineData("이모(16)군이 잡혔다.", "이", "PS")]
     [InlineData("송파구 신천동에서 불이 났다.", "송파구 신천동", "LC")]
     [InlineData("브라질 상파울루에 도착했다.", "브라질 상파울루", "LC")]
+    [InlineData("남아메리카 대륙에서 가장 크다.", "남아메리카 대륙", "LC")]
     [InlineData("국회는 법안을 통과시켰다.", "국회", "OG")]
     [InlineData("머니투데이에 따르면 그렇다.", "머니투데이", "OG")]
     [InlineData("부산 해운대경찰서는 밝혔다.", "부산 해운대경찰서", "OG")]

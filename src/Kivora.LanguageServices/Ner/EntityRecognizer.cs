@@ -193,6 +193,9 @@ public sealed partial class EntityRecognizer
     // Address parts smaller than a district: 신천동, 영북면, 야미리, 5가.
     static readonly string[] AddressPartSuffixes = ["동", "면", "리", "읍", "가", "로", "길"];
 
+    // Words that finish a place's name when written after it: 샌프란시스코 공항, 남아메리카 대륙, 강원 동해안.
+    static readonly HashSet<string> PlaceTailWords = ["공항", "국제공항", "대륙", "반도", "해안", "동해안", "서해안", "남해안", "앞바다", "산맥", "화산"];
+
     /// <summary>송파구 신천동, 포천시 영북면 야미리: the words of an address after a place are part of it.</summary>
     List<Entity> ExtendAddresses(string s, List<Entity> list)
     {
@@ -206,6 +209,7 @@ public sealed partial class EntityRecognizer
                 int j = end + 1, wend = WordEnd(s, j), stem = StripParticle(s, j, wend, keep: 2);
                 if (stem - j < 2 || list.Any(o => o.Begin < stem && o.End > j)) break;
                 var word = s[j..stem];
+                if (PlaceTailWords.Contains(word)) { end = stem; break; }
                 if (!AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || _isCommonWord(word) || _isCommonWord(word[..^1])
                     || !word.All(c => IsSyl(c) || char.IsDigit(c)))
                     break;
