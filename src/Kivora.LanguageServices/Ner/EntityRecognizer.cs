@@ -202,7 +202,8 @@ public sealed partial class EntityRecognizer
         for (int k = 0; k < list.Count; k++)
         {
             var e = list[k];
-            if (!e.Type.StartsWith("LCP", StringComparison.Ordinal)) continue;
+            if (!e.Type.StartsWith("LC", StringComparison.Ordinal)) continue;
+            bool district = e.Type.StartsWith("LCP", StringComparison.Ordinal);
             int end = e.End;
             while (end + 1 < s.Length && s[end] == ' ' && (IsSyl(s[end + 1]) || char.IsDigit(s[end + 1])))
             {
@@ -210,7 +211,7 @@ public sealed partial class EntityRecognizer
                 if (stem - j < 2 || list.Any(o => o.Begin < stem && o.End > j)) break;
                 var word = s[j..stem];
                 if (PlaceTailWords.Contains(word)) { end = stem; break; }
-                if (!AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || _isCommonWord(word) || _isCommonWord(word[..^1])
+                if (!district || !AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || _isCommonWord(word) || _isCommonWord(word[..^1])
                     || !word.All(c => IsSyl(c) || char.IsDigit(c)))
                     break;
                 end = stem;
