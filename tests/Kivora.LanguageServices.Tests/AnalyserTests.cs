@@ -138,6 +138,8 @@ public sealed class AnalyserTests
     [InlineData("아니면", "아니/VCN+면/EC")]
     [InlineData("뚜르뿌 씨는", "뚜르뿌/NNP 씨/NNB+는/JX")]
     [InlineData("뚜르뿌 사과", "뚜르뿌/NNG 사과/NNG")]
+    [InlineData("1조", "1/SN+조/NR")]
+    [InlineData("수십 명", "수십/NR 명/NNB")]
     [InlineData("학교라도", "학교/NNG+이/VCP+라도/EC")]
     [InlineData("학교엔", "학교/NNG+에/JKB+ㄴ/JX")]
     [InlineData("학교에선", "학교/NNG+에서/JKB+ㄴ/JX")]
