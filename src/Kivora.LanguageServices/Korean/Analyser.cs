@@ -241,6 +241,21 @@ public sealed class Analyser
             if (prev is { Count: > 0 } && prev[^1].Tag == "JKO" && word == "한" && ms is [{ Tag: "MM" or "NNG" or "NR" }]
                 && _lex.Find("하", "VV") is { } doVerb)
                 ms = [new Morpheme(doVerb.Stem, "VV", doVerb.Lemma), new Morpheme("ㄴ", "ETM", "ㄴ")];
+            // 지난 해, 그 해: after a determiner or a modifier 해 is the year; 전 alone is the noun (3년 전, 김 전 장관);
+            // 이를 is 이 + 를; 연, 차 right after a noun are nouns too (회계 연, 승용 차).
+            if (ms.Count > 0)
+            {
+                string? noun = word switch
+                {
+                    "해" when prev is { Count: > 0 } && prev[^1].Tag is "MM" or "ETM" => "해",
+                    "전" when ms is [{ Tag: "MM" }] => "전",
+                    "연" or "차" when prev is { Count: > 0 } && prev[^1].Tag is "NNG" or "NNP" && ms[0].Tag is "VV" or "VA" => word,
+                    _ => null,
+                };
+                if (noun != null && _lex.Find(noun, "NNG") is { } n) ms = [new Morpheme(n.Stem, "NNG", n.Lemma)];
+                else if (word == "이를" && ms is [{ Form: "이르" }, { Tag: "ETM" }] && _lex.Find("이", "NP") is { } it)
+                    ms = [new Morpheme(it.Stem, "NP", it.Lemma), new Morpheme("를", "JKO", "를")];
+            }
             // 만드는 일, 기다린 시간: after a modifier these are the full nouns (the counters are 3일, 2시간).
             if (prev is { Count: > 0 } && prev[^1].Tag == "ETM" && ms.Count > 0 && ms[0] is { Tag: "NNB", Form: "일" or "시간" or "때" or "곳" }
                 && _lex.Find(ms[0].Form, "NNG") is { } full)
@@ -323,7 +338,7 @@ public sealed class Analyser
                 var again = AnalyseWord(words[i].Surface, ctx, true);
                 if (again.Count > 0 && again[^1].Tag != "ETM" && again.All(IsKnown) && cur.All(IsKnown)) words[i] = words[i] with { Morphemes = again };
             }
-            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난")
+            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
                 && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
             else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
