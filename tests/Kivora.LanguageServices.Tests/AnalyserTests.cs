@@ -141,6 +141,7 @@ public sealed class AnalyserTests
     [InlineData("1조", "1/SN+조/NR")]
     [InlineData("수십 명", "수십/NR 명/NNB")]
     [InlineData("3년 전", "3/SN+년/NNB 전/NNG")]
+    [InlineData("먹지는 않다", "먹/VV+지/EC+는/JX 않/VX+다/EF")]
     [InlineData("그 해", "그/MM 해/NNG")]
     [InlineData("숙제를 해", "숙제/NNG+를/JKO 하/VV+아/EF")]
     [InlineData("학교라도", "학교/NNG+이/VCP+라도/EC")]

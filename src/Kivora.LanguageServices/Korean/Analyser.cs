@@ -374,7 +374,8 @@ public sealed class Analyser
     {
         var last = prev[^1];
         if (last.Tag == "JX" && last.Form is "도" or "는" && prev.Count >= 2 && prev[^2].Form is "기" or "지")
-            return stem == "하";
+            // 먹기도 하다; 먹지는 않다, 보지도 못하다.
+            return stem == "하" || prev[^2].Form == "지" && stem is "않" or "못하";
         if (last.Tag != "EC") return false;
         return last.Form switch
         {
