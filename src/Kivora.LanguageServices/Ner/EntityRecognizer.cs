@@ -135,7 +135,36 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, ListedPeople(s, chosen))));
+        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, ListedPeople(s, chosen)))));
+    }
+
+    // One-syllable country names written as pairs: 남북, 북미관계, 한중일.
+    static readonly string[] CountryPairWords = ["한미일", "한중일", "남북", "북미", "북중", "북일", "한미", "한중", "한일", "미중", "중일", "미일", "한러", "미러"];
+    static readonly string[] PairContinuations = ["관계", "정상", "회담", "협력", "대화", "교류", "합의", "공동", "동맹", "외교", "군사", "갈등", "간", "양국", "3국", "FTA"];
+
+    /// <summary>북미관계 = 북 + 미: each syllable of a country pair is its own entity, the two sides acting.</summary>
+    static List<Entity> CountryPairs(string s, List<Entity> list)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (i > 0 && (IsSyl(s[i - 1]) || char.IsLetterOrDigit(s[i - 1]))) continue;
+            foreach (var pw in CountryPairWords)
+            {
+                if (string.CompareOrdinal(s, i, pw, 0, pw.Length) != 0) continue;
+                int after = i + pw.Length;
+                bool ok = after >= s.Length || !IsSyl(s[after]) || IsParticleStart(s, after)
+                    || PairContinuations.Any(c => string.CompareOrdinal(s, after, c, 0, c.Length) == 0);
+                // 북미 alone, before a particle, may be the continent.
+                if (!ok || pw == "북미" && !(after < s.Length && PairContinuations.Any(c => string.CompareOrdinal(s, after, c, 0, c.Length) == 0))) break;
+                list.RemoveAll(e => e.Begin < after && e.End > i);
+                for (int k = 0; k < pw.Length; k++)
+                    list.Add(new Entity(pw[k].ToString(), "OGG_POLITICS", i + k, i + k + 1));
+                i = after - 1;
+                break;
+            }
+        }
+        list.Sort((a, b) => a.Begin.CompareTo(b.Begin));
+        return list;
     }
 
     /// <summary>유승민, 강길부, 안상수 의원: the other items of a list of people are people too.</summary>
