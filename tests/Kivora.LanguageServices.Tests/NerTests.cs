@@ -111,6 +111,8 @@ public sealed class NerTests
     [InlineData("비대위는 회의를 열었다.", "비대위", "OG")]
     [InlineData("북미관계가 풀렸다.", "미", "OG")]
     [InlineData("남북 정상이 만났다.", "남", "OG")]
+    [InlineData("광주시는 사실이 아니라고 해명했다.", "광주시", "OG")]
+    [InlineData("광주시에 산다.", "광주시", "LC")]
     [InlineData("부산 해운대경찰서는 밝혔다.", "부산 해운대경찰서", "OG")]
     [InlineData("서울대 경제학과 교수다.", "서울대 경제학과", "OG")]
     [InlineData("서울고법 형사3부는 판결했다.", "서울고법 형사3부", "OG")]

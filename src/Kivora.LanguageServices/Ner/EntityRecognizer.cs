@@ -327,6 +327,10 @@ public sealed partial class EntityRecognizer
 
     static readonly string[] ActorVerbs = ["발표", "밝혔", "주장", "요구", "비난", "합의", "협상", "제재", "도발", "포격", "공격", "선언", "항의", "경고", "반발", "지지", "반대", "승인", "거부", "파견", "참여", "미쳤"];
 
+    static readonly string[] CityVerbs = ["밝혔", "해명", "발표", "설명", "계획", "추진", "지원", "결정", "요청", "주장", "나섰", "실시", "운영", "마련", "선정", "공모", "개최"];
+
+    static bool CityActs(string s) => CityVerbs.Any(v => s.Contains(v, StringComparison.Ordinal));
+
     /// <summary>A country that plays or acts (한국이 승점 4, 스위스는 만회골을) is an organisation.</summary>
     static List<Entity> CountriesAsActors(string s, List<Entity> list)
     {
@@ -334,6 +338,13 @@ public sealed partial class EntityRecognizer
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
+            // 광주시는 … 해명했다: a city with 시 that speaks or acts is its government.
+            if (e.Type.StartsWith("LCP", StringComparison.Ordinal) && e.Text.Length >= 3 && e.Text.EndsWith('시') && e.End < s.Length
+                && s[e.End..] is var r && (r.StartsWith("는 ") || r.StartsWith("가 ") || r.StartsWith("도 ")) && CityActs(s))
+            {
+                list[i] = e with { Type = "OGG_POLITICS" };
+                continue;
+            }
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
             // 미얀마전과, 일본전에서 (a match against the side), 멕시코(승점 3): a team.
