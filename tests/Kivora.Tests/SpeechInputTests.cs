@@ -16,6 +16,8 @@ public sealed class SpeechInputTests
         public TranslationWorld W = null!;
         public CoreHttpServer Speech = null!;
         public MediaStandIns Devices = null!;
+        /// <summary>Holds the speech service's answer so the test sees the state before it arrives.</summary>
+        public readonly ManualResetEventSlim Gate = new(true);
 
         public static async Task<Setup> StartAsync(bool intro, Func<CoreHttpServer.Seen, CoreHttpServer.Answer> speech, bool firstVisit = false)
         {
@@ -23,7 +25,7 @@ public sealed class SpeechInputTests
             s.Devices.Microphone.Heard = [0, 1000, -1000, short.MaxValue, short.MinValue, 258];
             s.W = await TranslationWorld.WithEmbeddedServicesAsync();
             s.Speech = await CoreHttpServer.StartAsync();
-            s.Speech.Handler = speech;
+            s.Speech.Handler = seen => { s.Gate.Wait(TimeSpan.FromSeconds(10)); return speech(seen); };
             s.W.Settings.speechUrl = s.Speech.BaseUrl + "/v1/speech:recognize";
             s.W.Settings.speechApiKey = Key;
             InputPaths.OpenPage(s.W, intro, firstVisit);
@@ -47,8 +49,10 @@ public sealed class SpeechInputTests
         s.W.Host.Step(20);
         Assert.True(s.W.Active(Panel(intro)));
         Assert.True(s.Devices.Microphone.IsRecording);
+        s.Gate.Reset();
         s.W.Tap(Panel(intro) + "/Card/StopBtn");
         Assert.True(s.W.LoadingShown);
+        s.Gate.Set();
     }
 
     static string Transcripts(params string[] t) =>
