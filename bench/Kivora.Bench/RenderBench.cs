@@ -26,16 +26,16 @@ internal static class RenderBench
     static void MeasureLabel(int n)
     {
         const string line = "오늘은 친구와 함께 <b>한강공원</b>에 갔어요. Today I went to the Han River park with a friend!!";
-        var spec = new TextSpec(line, 40, false, Color.black, Kivora.Engine.UI.TextAnchor.UpperLeft, true, 1, true, 1000, 0);
+        var request = new TextRequest(line, 40, false, Color.black, Kivora.Engine.UI.TextAnchor.UpperLeft, true, 1, true, 1000, 0);
         using var surface = SKSurface.Create(new SKImageInfo(1080, 200, SKColorType.Bgra8888, SKAlphaType.Premul));
-        TextLayoutEngine.Layout(spec).Paint(surface.Canvas, 0, 0, 1);   // warm-up
+        TextLayoutEngine.Layout(request).Paint(surface.Canvas, 0, 0, 1);   // warm-up
         var layout = new List<double>();
         var paint = new List<double>();
         for (int i = 0; i < n; i++)
         {
             TextLayoutEngine.ClearCache();
             var sw = Stopwatch.StartNew();
-            var l = TextLayoutEngine.Layout(spec);
+            var l = TextLayoutEngine.Layout(request);
             layout.Add(sw.Elapsed.TotalMilliseconds);
             sw.Restart();
             l.Paint(surface.Canvas, 0, 0, 1);

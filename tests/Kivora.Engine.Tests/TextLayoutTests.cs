@@ -8,7 +8,7 @@ public class TextLayoutTests
 {
     static TextLayout Lay(string text, float maxWidth = 1000, float maxHeight = 0, TextAnchor anchor = TextAnchor.UpperLeft,
         bool bold = false, bool rich = true, float lineSpacing = 1, bool wrap = true, float size = 40) =>
-        (TextLayout)TextLayoutEngine.Layout(new TextSpec(text, size, bold, Color.black, anchor, rich, lineSpacing, wrap, maxWidth, maxHeight));
+        (TextLayout)TextLayoutEngine.Layout(new TextRequest(text, size, bold, Color.black, anchor, rich, lineSpacing, wrap, maxWidth, maxHeight));
 
     public static TheoryData<string, string> LearnerLanguages => new()
     {
@@ -177,9 +177,9 @@ public class TextLayoutTests
     [Fact]
     public void Layouts_are_cached_by_spec()
     {
-        var spec = new TextSpec("캐시", 40, false, Color.black, TextAnchor.UpperLeft, true, 1, true, 500, 0);
-        Assert.Same(TextLayoutEngine.Layout(spec), TextLayoutEngine.Layout(spec with { }));
-        Assert.NotSame(TextLayoutEngine.Layout(spec), TextLayoutEngine.Layout(spec with { Color = Color.red }));
+        var request = new TextRequest("캐시", 40, false, Color.black, TextAnchor.UpperLeft, true, 1, true, 500, 0);
+        Assert.Same(TextLayoutEngine.Layout(request), TextLayoutEngine.Layout(request with { }));
+        Assert.NotSame(TextLayoutEngine.Layout(request), TextLayoutEngine.Layout(request with { Color = Color.red }));
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class TextLayoutTests
     {
         using var surface = SKSurface.Create(new SKImageInfo(400, 100, SKColorType.Bgra8888, SKAlphaType.Premul));
         surface.Canvas.Clear(SKColors.White);
-        var layout = TextLayoutEngine.Layout(new TextSpec("<b>■■</b><color=#FF0000>■■</color>", 60, false,
+        var layout = TextLayoutEngine.Layout(new TextRequest("<b>■■</b><color=#FF0000>■■</color>", 60, false,
             new Color(0, 0, 1, 1), TextAnchor.MiddleLeft, true, 1, true, 400, 100));
         layout.Paint(surface.Canvas, 0, 0, 1);
         using var pixmap = surface.PeekPixels();

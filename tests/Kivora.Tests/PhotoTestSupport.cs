@@ -129,7 +129,7 @@ public static class InputPaths
     public static string RenderText(string path, IReadOnlyList<string> lines, float fontSize = 64)
     {
         const int margin = 48;
-        var layouts = lines.Select(l => TextLayoutEngine.Layout(new TextSpec(l, fontSize, false, Color.black, TextAnchor.UpperLeft, false, 1, false, 0, 0))).ToList();
+        var layouts = lines.Select(l => TextLayoutEngine.Layout(new TextRequest(l, fontSize, false, Color.black, TextAnchor.UpperLeft, false, 1, false, 0, 0))).ToList();
         int width = (int)Math.Ceiling(layouts.Max(l => l.Width)) + 2 * margin;
         float lineGap = fontSize * 0.6f;
         int height = (int)Math.Ceiling(layouts.Sum(l => l.Height + lineGap)) + 2 * margin;

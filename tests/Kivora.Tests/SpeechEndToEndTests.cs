@@ -162,10 +162,10 @@ public sealed class SpeechEndToEndTests(ITestOutputHelper output)
         try
         {
             Assert.Equal("disk", SDL3.SDL_GetCurrentAudioDriver());
-            SDL_AudioSpec spec;
+            SDL_AudioSpec format;
             int frames;
-            Assert.True(SDL3.SDL_GetAudioDeviceFormat(SDL3.SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, &frames), SDL3.SDL_GetError());
-            return spec;
+            Assert.True(SDL3.SDL_GetAudioDeviceFormat(SDL3.SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &format, &frames), SDL3.SDL_GetError());
+            return format;
         }
         finally
         {
@@ -173,16 +173,16 @@ public sealed class SpeechEndToEndTests(ITestOutputHelper output)
         }
     }
 
-    static byte[] InDeviceFormat(float[] mono, SDL_AudioSpec spec)
+    static byte[] InDeviceFormat(float[] mono, SDL_AudioSpec format)
     {
         using var ms = new MemoryStream();
         using var bw = new BinaryWriter(ms);
         foreach (var x in mono)
-            for (int c = 0; c < spec.channels; c++)
+            for (int c = 0; c < format.channels; c++)
             {
-                if (spec.format == SDL_AudioFormat.SDL_AUDIO_F32LE) bw.Write(x);
-                else if (spec.format == SDL_AudioFormat.SDL_AUDIO_S16LE) bw.Write((short)Math.Clamp(x * 32768f, short.MinValue, short.MaxValue));
-                else throw new InvalidOperationException("unexpected device format " + spec.format);
+                if (format.format == SDL_AudioFormat.SDL_AUDIO_F32LE) bw.Write(x);
+                else if (format.format == SDL_AudioFormat.SDL_AUDIO_S16LE) bw.Write((short)Math.Clamp(x * 32768f, short.MinValue, short.MaxValue));
+                else throw new InvalidOperationException("unexpected device format " + format.format);
             }
         bw.Flush();
         return ms.ToArray();

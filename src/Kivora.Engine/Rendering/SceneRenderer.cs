@@ -193,7 +193,7 @@ public static class SceneRenderer
             bool editing = field != null && field.isFocused;
             if (text.displayText.Length == 0 && !editing) return;
             if (text.drawColor.a * alpha <= 0.001f && !editing) return;
-            var layout = TextLayoutEngine.LayoutInternal(text.Spec(r.width, r.height));
+            var layout = TextLayoutEngine.LayoutInternal(text.Request(r.width, r.height));
             canvas.Save();
             // Text boxes are y down from their top-left corner.
             canvas.Translate(r.xMin, r.yMax);

@@ -5,7 +5,7 @@ using Kivora.Engine.UI;
 
 namespace Kivora.Engine.Text;
 
-/// <summary>A shaped label placed in its box by alignment. Built once per <see cref="TextSpec"/> and cached.</summary>
+/// <summary>A shaped label placed in its box by alignment. Built once per <see cref="TextRequest"/> and cached.</summary>
 internal sealed class TextLayout : ITextLayout
 {
     readonly TextBlock block;
@@ -20,24 +20,24 @@ internal sealed class TextLayout : ITextLayout
 
     internal TextBlock Block => block;
 
-    public TextLayout(TextSpec spec)
+    public TextLayout(TextRequest request)
     {
-        var spans = spec.RichText
-            ? RichTextParser.Parse(spec.Text ?? string.Empty)
-            : string.IsNullOrEmpty(spec.Text) ? [] : [new RichSpan(spec.Text, false, null)];
+        var spans = request.RichText
+            ? RichTextParser.Parse(request.Text ?? string.Empty)
+            : string.IsNullOrEmpty(request.Text) ? [] : [new RichSpan(request.Text, false, null)];
         display = DisplayText.Build(spans);
 
-        float size = spec.FontSize > 0 && float.IsFinite(spec.FontSize) ? spec.FontSize : 40f;
-        float lineHeight = spec.LineSpacing > 0 && float.IsFinite(spec.LineSpacing) ? spec.LineSpacing : 1f;
-        bool boundedWidth = spec.MaxWidth > 0 && float.IsFinite(spec.MaxWidth);
-        bool boundedHeight = spec.MaxHeight > 0 && float.IsFinite(spec.MaxHeight);
+        float size = request.FontSize > 0 && float.IsFinite(request.FontSize) ? request.FontSize : 40f;
+        float lineHeight = request.LineSpacing > 0 && float.IsFinite(request.LineSpacing) ? request.LineSpacing : 1f;
+        bool boundedWidth = request.MaxWidth > 0 && float.IsFinite(request.MaxWidth);
+        bool boundedHeight = request.MaxHeight > 0 && float.IsFinite(request.MaxHeight);
         RightToLeft = StartsRightToLeft(display.Visible);
 
         block = new TextBlock
         {
             FontMapper = TextLayoutEngine.Mapper,
-            MaxWidth = spec.Wrap && boundedWidth ? spec.MaxWidth : null,
-            Alignment = Horizontal(spec.Alignment) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
+            MaxWidth = request.Wrap && boundedWidth ? request.MaxWidth : null,
+            Alignment = Horizontal(request.Alignment) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
             BaseDirection = RightToLeft ? TextDirection.RTL : TextDirection.LTR,
         };
 
@@ -50,11 +50,11 @@ internal sealed class TextLayout : ITextLayout
         if (display.Runs.Count == 0)
         {
             // An empty label still has one line, so a caret and a preferred height exist.
-            block.AddText("\u200B", Styled(baseStyle, spec, null, spec.Bold));
+            block.AddText("\u200B", Styled(baseStyle, request, null, request.Bold));
         }
         foreach (var run in display.Runs)
         {
-            var style = Styled(baseStyle, spec, run.Color, spec.Bold || run.Bold);
+            var style = Styled(baseStyle, request, run.Color, request.Bold || run.Bold);
             foreach (var (text, family) in WordFamilies(run.Text))
             {
                 if (family != style.FontFamily) style = (Style)style.Modify(fontFamily: family);
@@ -64,13 +64,13 @@ internal sealed class TextLayout : ITextLayout
 
         // Horizontal placement: a wrapped block aligns inside MaxWidth itself; an unwrapped one is moved.
         float width = block.MeasuredWidth;
-        offsetX = !spec.Wrap && boundedWidth ? Horizontal(spec.Alignment) * 0.5f * (spec.MaxWidth - width) : 0;
-        offsetY = boundedHeight ? Vertical(spec.Alignment) * 0.5f * (spec.MaxHeight - block.MeasuredHeight) : 0;
+        offsetX = !request.Wrap && boundedWidth ? Horizontal(request.Alignment) * 0.5f * (request.MaxWidth - width) : 0;
+        offsetY = boundedHeight ? Vertical(request.Alignment) * 0.5f * (request.MaxHeight - block.MeasuredHeight) : 0;
     }
 
-    static Style Styled(Style b, TextSpec spec, Color? color, bool bold)
+    static Style Styled(Style b, TextRequest request, Color? color, bool bold)
     {
-        var (r, g, bl, a) = (color ?? spec.Color).ToBytes();
+        var (r, g, bl, a) = (color ?? request.Color).ToBytes();
         return new Style
         {
             FontFamily = b.FontFamily,

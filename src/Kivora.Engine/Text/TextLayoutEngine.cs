@@ -3,7 +3,7 @@ using Topten.RichTextKit;
 namespace Kivora.Engine.Text;
 
 /// <summary>
-/// Lays out labels with RichTextKit over the bundled fonts. Layouts are cached by spec per thread
+/// Lays out labels with RichTextKit over the bundled fonts. Layouts are cached by request per thread
 /// (RichTextKit's buffers are per thread, so a layout is never shared across threads).
 /// </summary>
 public static class TextLayoutEngine
@@ -12,8 +12,8 @@ public static class TextLayoutEngine
 
     internal static readonly FontMapper Mapper = new BundledFontMapper();
 
-    [ThreadStatic] static Dictionary<TextSpec, LinkedListNode<(TextSpec Spec, TextLayout Layout)>>? cache;
-    [ThreadStatic] static LinkedList<(TextSpec Spec, TextLayout Layout)>? recent;
+    [ThreadStatic] static Dictionary<TextRequest, LinkedListNode<(TextRequest Request, TextLayout Layout)>>? cache;
+    [ThreadStatic] static LinkedList<(TextRequest Request, TextLayout Layout)>? recent;
 
     static TextLayoutEngine()
     {
@@ -22,27 +22,27 @@ public static class TextLayoutEngine
         FontMapper.Default = Mapper;
     }
 
-    public static ITextLayout Layout(TextSpec spec) => LayoutInternal(spec);
+    public static ITextLayout Layout(TextRequest request) => LayoutInternal(request);
 
-    internal static TextLayout LayoutInternal(TextSpec spec)
+    internal static TextLayout LayoutInternal(TextRequest request)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(request);
         cache ??= new();
         recent ??= new();
-        if (cache.TryGetValue(spec, out var node))
+        if (cache.TryGetValue(request, out var node))
         {
             recent.Remove(node);
             recent.AddFirst(node);
             return node.Value.Layout;
         }
-        var layout = new TextLayout(spec with { Text = spec.Text ?? string.Empty });
-        node = recent.AddFirst((spec, layout));
-        cache[spec] = node;
+        var layout = new TextLayout(request with { Text = request.Text ?? string.Empty });
+        node = recent.AddFirst((request, layout));
+        cache[request] = node;
         if (cache.Count > CacheLimit)
         {
             var old = recent.Last!;
             recent.RemoveLast();
-            cache.Remove(old.Value.Spec);
+            cache.Remove(old.Value.Request);
         }
         return layout;
     }

@@ -41,10 +41,10 @@ public class Text : Graphic, ILayoutElement
     public ITextLayout GetLayout()
     {
         var r = rectTransform.rect;
-        return TextLayoutEngine.Layout(Spec(r.width, r.height));
+        return TextLayoutEngine.Layout(Request(r.width, r.height));
     }
 
-    public TextSpec Spec(float maxWidth, float maxHeight) => new(
+    public TextRequest Request(float maxWidth, float maxHeight) => new(
         displayText, _fontSize, _fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic, drawColor, _alignment,
         _supportRichText && !DisplayIsPlain, _lineSpacing, _wrap, maxWidth, maxHeight);
 
@@ -56,7 +56,7 @@ public class Text : Graphic, ILayoutElement
 
     /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
     public float preferredWidth =>
-        displayText.Length == 0 ? 0 : TextLayoutEngine.Layout(Spec(0, 0) with { Wrap = false, Color = Color.white }).Width;
+        displayText.Length == 0 ? 0 : TextLayoutEngine.Layout(Request(0, 0) with { Wrap = false, Color = Color.white }).Width;
 
     /// <summary>Height of the text wrapped at the current rect width.</summary>
     public float preferredHeight
@@ -65,7 +65,7 @@ public class Text : Graphic, ILayoutElement
         {
             if (displayText.Length == 0) return 0;
             float w = rectTransform.rect.width;
-            return TextLayoutEngine.Layout(Spec(_wrap ? Math.Max(1, w) : 0, 0) with { Color = Color.white }).Height;
+            return TextLayoutEngine.Layout(Request(_wrap ? Math.Max(1, w) : 0, 0) with { Color = Color.white }).Height;
         }
     }
 
