@@ -8,7 +8,9 @@ namespace Kivora;
 /// <summary>One POST of a cloud REST client: sent at once, answered on the main thread exactly once.</summary>
 internal static class CloudRest
 {
-    public static void Post(string url, string body, Func<string, Action> onBody, Func<string, Action> onError)
+    /// <param name="failAtOnce">a request that cannot even be sent notifies now rather than in the next frame</param>
+    public static void Post(string url, string body, Func<string, Action> onBody, Func<string, Action> onError,
+        bool failAtOnce = false)
     {
         WebRequest? request = null;
         try
@@ -22,7 +24,8 @@ internal static class CloudRest
         {
             request?.Dispose();
             var fail = onError(ex.Message);
-            CoroutineHost.Run(Later(fail));
+            if (failAtOnce) Raise(fail);
+            else CoroutineHost.Run(Later(fail));
             return;
         }
         CoroutineHost.Run(Await(request, onBody, onError));

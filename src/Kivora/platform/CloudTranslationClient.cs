@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -79,69 +77,10 @@ public sealed class CloudTranslationClient
         }, error => () => GetLanguagesFailedEvent?.Invoke(error));
     }
 
-    void Run(string url, string body, Func<string, Action> onBody, Func<string, Action> onError)
-    {
-        WebRequest? request = null;
-        try
-        {
-            request = WebRequest.Post(url, Encoding.UTF8.GetBytes(body));
-            request.SetRequestHeader("Content-Type", "application/json; charset=UTF-8");
-            request.timeoutSeconds = AppSettings.Current.requestTimeoutSeconds;
-            request.SendWebRequest();
-        }
-        catch (Exception ex)
-        {
-            request?.Dispose();
-            Raise(onError(ex.Message));
-            return;
-        }
-        CoroutineHost.Run(Await(request, onBody, onError));
-    }
+    static void Run(string url, string body, Func<string, Action> onBody, Func<string, Action> onError) =>
+        CloudRest.Post(url, body, onBody, onError, failAtOnce: true);
 
-    static IEnumerator Await(WebRequest request, Func<string, Action> onBody, Func<string, Action> onError)
-    {
-        yield return new WaitUntil(() => request.isDone);
-        Action notify;
-        try
-        {
-            if (!string.IsNullOrEmpty(request.error) || request.result != WebRequestResult.Success)
-                notify = onError(ErrorText(request));
-            else
-                notify = onBody(request.text);
-        }
-        catch (Exception ex)
-        {
-            notify = onError("unreadable reply: " + ex.Message);
-        }
-        finally
-        {
-            request.Dispose();
-        }
-        Raise(notify);
-    }
-
-    static string ErrorText(WebRequest request)
-    {
-        string error = string.IsNullOrEmpty(request.error) ? "request failed (" + request.result + ")" : request.error;
-        try
-        {
-            var body = request.text;
-            if (!string.IsNullOrEmpty(body))
-            {
-                var e = JsonSerializer.Deserialize(body, CloudJson.Context.CloudErrorResponse);
-                if (!string.IsNullOrEmpty(e?.error?.message)) error += ": " + e.error.message;
-            }
-        }
-        catch (JsonException) { }
-        return error;
-    }
-
-    static void Raise(Action notify)
-    {
-        // One subscriber's fault must not reach the frame loop.
-        try { notify(); }
-        catch (Exception ex) { AppLog.Exception(ex); }
-    }
+    static void Raise(Action notify) => CloudRest.Raise(notify);
 
     /// <summary>Drops the shared instance and its subscriptions (tests).</summary>
     internal static void ResetForTests() => _instance = null;
