@@ -8,6 +8,7 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
     ["render"] = ("full redraws of a rich-text page and a screen-like tree (mean, p95 ms)", RenderBench.Run),
     ["idle"] = ("process CPU time of the SDL window host idling 5 s [--driver offscreen|x11]", IdleBench.Run),
     ["startup"] = ("cold start to first frame (child process), start-up phases and home page redraws", StartupBench.Run),
+    ["ocr"] = ("text detection on photo-like fixtures beside one plain Tesseract call: ms per photo, CER [repeats] [--dump DIR]", OcrBench.Run),
     ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
 };
 
