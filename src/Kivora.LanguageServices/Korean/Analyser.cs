@@ -546,7 +546,7 @@ public sealed class Analyser
 
     IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
     {
-        word = word.Normalize(NormalizationForm.FormC);
+        word = Text.UnicodeText.Compose(word);
         var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
         if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
         Morpheme[] result;

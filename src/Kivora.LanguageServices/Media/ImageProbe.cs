@@ -16,7 +16,7 @@ internal static class ImageProbe
         if (b.Length >= 10 && b[0] == 'G' && b[1] == 'I' && b[2] == 'F')
             return new(".gif", BinaryPrimitives.ReadUInt16LittleEndian(b[6..]), BinaryPrimitives.ReadUInt16LittleEndian(b[8..]));
         if (b.Length >= 26 && b[0] == 'B' && b[1] == 'M')
-            return new(".bmp", BinaryPrimitives.ReadInt32LittleEndian(b[18..]), Math.Abs(BinaryPrimitives.ReadInt32LittleEndian(b[22..])));
+            return new(".bmp", BinaryPrimitives.ReadInt32LittleEndian(b[18..]), (int)Math.Min(Math.Abs((long)BinaryPrimitives.ReadInt32LittleEndian(b[22..])), int.MaxValue));
         if (b.Length >= 30 && b[..4].SequenceEqual("RIFF"u8) && b[8..12].SequenceEqual("WEBP"u8))
             return new(".webp", 1, 1);
         if (b.Length >= 8 && (b[..4].SequenceEqual(new byte[] { 0x49, 0x49, 0x2A, 0x00 }) || b[..4].SequenceEqual(new byte[] { 0x4D, 0x4D, 0x00, 0x2A })))
