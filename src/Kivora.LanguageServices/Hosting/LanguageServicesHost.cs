@@ -28,6 +28,7 @@ public static class LanguageServicesHost
 
     public static void ConfigureServices(WebApplicationBuilder builder)
     {
+        RequestLog.Configure(builder.Logging);
         builder.Services.AddOptions<ServiceOptions>().BindConfiguration(nameof(ServiceOptions));
         builder.Services.AddOptions<NerOptions>().BindConfiguration(nameof(NerOptions));
         builder.Services.AddOptions<CloudOptions>().BindConfiguration(nameof(CloudOptions));
@@ -50,6 +51,7 @@ public static class LanguageServicesHost
         var app = builder.Build();
         // Unknown routes (404) and wrong methods (405) answer in the same JSON shape as every other error.
         app.UseStatusCodePages(sc => BodyReader.Error(sc.HttpContext.Response.StatusCode, StatusMessage(sc.HttpContext)).ExecuteAsync(sc.HttpContext));
+        if (app.Services.GetRequiredService<IOptions<ServiceOptions>>().Value.LogRequests) RequestLog.Use(app);
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
