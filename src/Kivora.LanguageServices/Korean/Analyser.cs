@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Kivora.LanguageServices.Korean;
@@ -36,16 +35,23 @@ public sealed class Analyser
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
-    readonly ConcurrentDictionary<string, Morpheme[]> _cache = new(StringComparer.Ordinal);
+    readonly SizedCache<Morpheme[]> _cache;
 
     public Lexicon Lexicon => _lex;
 
     readonly bool _useCache;
 
-    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null)
+    /// <summary>What the word cache may hold: about 50,000 ordinary words.</summary>
+    public const long DefaultCacheBytes = 16L << 20;
+
+    /// <summary>Bytes the word cache holds by its own estimate (never much over its budget).</summary>
+    internal long CacheBytes => _cache.Bytes;
+
+    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, long cacheBytes = DefaultCacheBytes)
     {
         _lex = lexicon;
         _useCache = useCache;
+        _cache = new SizedCache<Morpheme[]>(cacheBytes, CachedBytes);
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
         foreach (var e in entries.Where(e => e.IsPredicate && e.Tag != "VCP"))
@@ -546,9 +552,9 @@ public sealed class Analyser
 
     IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
     {
-        word = word.Normalize(NormalizationForm.FormC);
+        word = Text.UnicodeText.Compose(word);
         var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
-        if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
+        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
         {
@@ -559,10 +565,21 @@ public sealed class Analyser
             result = parts.ToArray();
         }
         else result = Solve(word, context, noFinalModifier);
-        if (!_useCache) return result;
-        if (_cache.Count > 100_000) _cache.Clear();
-        _cache[key] = result;
+        // Tokens longer than one lattice are rare and unlikely to come again; they would only push ordinary words out.
+        if (_useCache && word.Length <= MaxEojeolLength) _cache.Add(key, result);
         return result;
+    }
+
+    /// <summary>Generous estimate of a cached analysis: the key, the array and the strings it made (tags are shared).</summary>
+    static long CachedBytes(string key, Morpheme[] result)
+    {
+        long bytes = SizedCache<Morpheme[]>.EntryOverhead + SizedCache<Morpheme[]>.StringBytes(key) + 24 + 24L * result.Length;
+        foreach (var m in result)
+        {
+            bytes += SizedCache<Morpheme[]>.StringBytes(m.Form);
+            if (!ReferenceEquals(m.Lemma, m.Form)) bytes += SizedCache<Morpheme[]>.StringBytes(m.Lemma);
+        }
+        return bytes;
     }
 
     Morpheme[] Solve(string s, Context context, bool noFinalModifier)
