@@ -817,47 +817,60 @@ public sealed class Analyser
 
     const float X = float.PositiveInfinity;
 
-    /// <summary>Cost of a morpheme with this tag following a word of class <paramref name="prev"/>; infinity = never.</summary>
-    static float Trans(Cls prev, string tag)
+    /// <summary>What a morpheme tag counts as on the right side of a connection.</summary>
+    enum K : byte { N, NNB, XSN, XPN, XR, Adv, Pred, VCN, VX, Suf, VCP, J }
+
+    static K KindOf(string tag) => tag switch
     {
-        string k = tag switch
-        {
-            "NNG" or "NNP" or "NR" or "NP" => "N",
-            "NNB" => "NNB",
-            "XSN" => "XSN",
-            "XPN" => "XPN",
-            "XR" => "XR",
-            "MAG" or "MAJ" or "MM" or "IC" => "ADV",
-            "VV" or "VA" => "PRED",
-            "VCN" => "VCN",
-            "VX" => "VX",
-            "XSV" or "XSA" => "SUF",
-            "VCP" => "VCP",
-            _ when tag[0] == 'J' => "J",
-            _ => "N",
-        };
-        return prev switch
-        {
-            Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, "VCP" => 2.5f, _ => X },
-            Cls.StartAfterNoun => k switch { "N" => 0, "NNB" => -0.2f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.StartAfterNumber => k switch { "N" => 0, "NNB" => -0.6f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0.8f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 1.0f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
-            Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
-            Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
-            Cls.XPN => k switch { "N" => 0, "NNB" => 0.5f, "XR" => 0.5f, _ => X },
-            Cls.Adv => k switch { "J" => 1.5f, "N" => 2.5f, "NNB" => 1.0f, "PRED" => 2.5f, "ADV" => 2.5f, "VCP" => 2f, "XSN" => 1.5f, "SUF" => 1.5f, "VX" => 3f, _ => X },
-            Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 4f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
-            Cls.EC => k switch { "VX" => 0.3f, "J" => 0.5f, "PRED" => 2.5f, "N" => 3f, "VCN" => 2f, _ => X },
-            Cls.EF => k switch { "J" => 1.0f, "N" => 4f, "PRED" => 4f, _ => X },
-            Cls.ETM => k switch { "NNB" => 1.5f, "N" => 3f, _ => X },
-            Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
-            Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
-            Cls.SN => k switch { "NNB" => -0.8f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 1.5f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
-            Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0.5f, "PRED" => 1.5f, _ => 2f },
-            _ => X,
-        };
+        "NNB" => K.NNB,
+        "XSN" => K.XSN,
+        "XPN" => K.XPN,
+        "XR" => K.XR,
+        "MAG" or "MAJ" or "MM" or "IC" => K.Adv,
+        "VV" or "VA" => K.Pred,
+        "VCN" => K.VCN,
+        "VX" => K.VX,
+        "XSV" or "XSA" => K.Suf,
+        "VCP" => K.VCP,
+        _ when tag.Length > 0 && tag[0] == 'J' => K.J,
+        _ => K.N,
+    };
+
+    static readonly float[,] TransTable = BuildTrans();
+
+    static float[,] BuildTrans()
+    {
+        var t = new float[Enum.GetValues<Cls>().Length, Enum.GetValues<K>().Length];
+        foreach (var c in Enum.GetValues<Cls>())
+            foreach (var k in Enum.GetValues<K>())
+                t[(int)c, (int)k] = Allowed(c, k);
+        return t;
     }
+
+    static float Trans(Cls prev, string tag) => TransTable[(int)prev, (int)KindOf(tag)];
+
+    /// <summary>Cost of a morpheme of kind <paramref name="k"/> following a word of class <paramref name="prev"/>; infinity = never.</summary>
+    static float Allowed(Cls prev, K k) => prev switch
+    {
+        Cls.Start => k switch { K.N => 0, K.NNB => 0.7f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, K.VCP => 2.5f, _ => X },
+        Cls.StartAfterNoun => k switch { K.N => 0, K.NNB => -0.2f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
+        Cls.StartAfterNumber => k switch { K.N => 0, K.NNB => -0.6f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 0.8f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
+        Cls.StartAfterEtm => k switch { K.N => 0.5f, K.NNB => -1.3f, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 1.0f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
+        Cls.N => k switch { K.N => 1.2f, K.NNB => 0.8f, K.XSN => 0.2f, K.XR => 1.5f, K.Adv => 3f, K.J => 0, K.Pred => 4f, K.Suf => 0, K.VCP => 0, _ => X },
+        Cls.NNB => k switch { K.N => 1.5f, K.NNB => 0.8f, K.XSN => 0.5f, K.Adv => 3f, K.J => 0, K.Pred => 2.5f, K.Suf => 0.3f, K.VCP => 0, _ => X },
+        Cls.XR => k switch { K.Suf => 0, K.J => 1.0f, K.N => 1.5f, K.XSN => 0.5f, K.VCP => 1f, _ => X },
+        Cls.XPN => k switch { K.N => 0, K.NNB => 0.5f, K.XR => 0.5f, _ => X },
+        Cls.Adv => k switch { K.J => 1.5f, K.N => 2.5f, K.NNB => 1.0f, K.Pred => 2.5f, K.Adv => 2.5f, K.VCP => 2f, K.XSN => 1.5f, K.Suf => 1.5f, K.VX => 3f, _ => X },
+        Cls.J => k switch { K.J => 0.2f, K.N => 3f, K.Pred => 4f, K.VCP => 0.8f, K.Adv => 4f, K.VX => 3f, _ => X },
+        Cls.EC => k switch { K.VX => 0.3f, K.J => 0.5f, K.Pred => 2.5f, K.N => 3f, K.VCN => 2f, _ => X },
+        Cls.EF => k switch { K.J => 1.0f, K.N => 4f, K.Pred => 4f, _ => X },
+        Cls.ETM => k switch { K.NNB => 1.5f, K.N => 3f, _ => X },
+        Cls.ETN => k switch { K.J => 0, K.N => 2f, K.VCP => 0.5f, K.XSN => 1f, _ => X },
+        Cls.Sym => k switch { K.Suf => 1f, K.VCP => 0.5f, K.XSN => 0.5f, _ => 0 },
+        Cls.SN => k switch { K.NNB => -0.8f, K.N => 0.5f, K.J => 0, K.XSN => 0.3f, K.VCP => 1.5f, K.Suf => 1f, K.Pred => 1.5f, _ => 2f },
+        Cls.SL => k switch { K.N => 0.5f, K.NNB => 0.5f, K.J => 0, K.XSN => 0.3f, K.Suf => 0, K.VCP => 0.5f, K.Pred => 1.5f, _ => 2f },
+        _ => X,
+    };
 
     /// <summary>A run of non-Hangul characters and its Sejong tag.</summary>
     static (int Length, string Tag) SymbolRun(string s, int pos)
