@@ -4,7 +4,10 @@ namespace Kivora.LanguageServices.Tests;
 
 public sealed class NerTests
 {
-    static readonly EntityRecognizer Ner = LanguageData.Get().Entities;
+    static readonly LanguageData Data = LanguageData.Get();
+
+    /// <summary>The route's order: the analysis first, the recogniser reads it.</summary>
+    static List<Entity> Recognize(string s) => Data.Entities.Recognize(s, Data.Analyser.Analyse(s));
 
     [Theory]
     [InlineData("안녕하세요. 저는 학생입니다.", new[] { "안녕하세요.", "저는 학생입니다." })]
@@ -57,7 +60,7 @@ public sealed class NerTests
     [InlineData("2∼3회 반복한다.", "2∼3회", "QT_COUNT")]
     public void Finds_entities_with_their_exact_words_and_fine_tags(string sentence, string text, string type)
     {
-        var found = Ner.Recognize(sentence);
+        var found = Recognize(sentence);
         var e = Assert.Single(found, x => x.Text == text);
         Assert.Equal(type, e.Type);
         Assert.Equal(text, sentence[e.Begin..e.End]);
@@ -118,7 +121,7 @@ public sealed class NerTests
     [InlineData("서울고법 형사3부는 판결했다.", "서울고법 형사3부", "OG")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
-        var e = Assert.Single(Ner.Recognize(sentence), x => x.Text == text);
+        var e = Assert.Single(Recognize(sentence), x => x.Text == text);
         Assert.StartsWith(typePrefix, e.Type);
     }
 
@@ -139,7 +142,7 @@ public sealed class NerTests
     [InlineData("두 후보는 만났다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)
     {
-        var found = Ner.Recognize(sentence);
+        var found = Recognize(sentence);
         Assert.DoesNotContain(found, e => e.Type == "PS_NAME" || e.Text == "한국");
     }
 
@@ -147,7 +150,7 @@ public sealed class NerTests
     public void Entities_never_overlap_and_come_in_text_order()
     {
         var s = "김민수 씨는 2020년 3월 5일 오후 3시에 서울역에서 삼성전자 직원 5명과 만났다.";
-        var found = Ner.Recognize(s);
+        var found = Recognize(s);
         for (int i = 1; i < found.Count; i++) Assert.True(found[i - 1].End <= found[i].Begin);
         Assert.All(found, e => Assert.Equal(e.Text, s[e.Begin..e.End]));
     }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Kivora.LanguageServices.Korean;
 
 namespace Kivora.LanguageServices.Ner;
 
@@ -9,23 +10,61 @@ public sealed record Entity(string Text, string Type, int Begin, int End);
 public sealed partial class EntityRecognizer
 {
     readonly Gazetteer _gaz;
-    readonly Func<string, bool> _isCommonWord;
-    readonly Func<string, bool> _isKnownWord;
-    readonly Func<string, string, bool> _startsWithUnknownWord;
+    readonly Lexicon _lex;
 
-    /// <param name="isCommonWord">true for ordinary words (not names), so that 경기 (a match) or 국회 (surname 국?)
-    /// are not taken for names</param>
-    /// <param name="startsWithUnknownWord">(word, name): the analyser reads the word as an unknown noun equal to
-    /// name plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ)</param>
-    /// <param name="isKnownWord">true for any word the lexicon lists, rare ones too (감독, 신체): a one-syllable given name
-    /// must not make one with the surname</param>
-    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null, Func<string, string, bool>? startsWithUnknownWord = null,
-        Func<string, bool>? isKnownWord = null)
+    /// <param name="lexicon">ordinary words, so that 경기 (a match) or 국회 (surname 국?) are not taken for names</param>
+    public EntityRecognizer(Gazetteer gazetteer, Lexicon? lexicon = null)
     {
         _gaz = gazetteer;
-        _isKnownWord = isKnownWord ?? (_ => false);
-        _isCommonWord = isCommonWord ?? (_ => false);
-        _startsWithUnknownWord = startsWithUnknownWord ?? ((_, _) => true);
+        _lex = lexicon ?? new Lexicon();
+    }
+
+    /// <summary>An everyday word of the lexicon (not a name). Rare-word list entries (huge ranks) are often given-name
+    /// syllables: only everyday words rule a name out.</summary>
+    bool IsCommonWord(string w) => _lex.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN") && e.Rank < 1_000_000);
+
+    /// <summary>Any word the lexicon lists, rare ones too (감독, 신체): a one-syllable given name must not make one with the surname.</summary>
+    bool IsKnownWord(string w) => _lex.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN"));
+
+    /// <summary>The sentence with its analysis: which eojeol covers which character.</summary>
+    sealed class Analysed
+    {
+        readonly IReadOnlyList<Eojeol> _words;
+        readonly int[] _wordAt;
+
+        public Analysed(string s, IReadOnlyList<Eojeol> words)
+        {
+            _words = words;
+            _wordAt = new int[s.Length];
+            Array.Fill(_wordAt, -1);
+            int offset = 0;
+            for (int w = 0; w < words.Count; w++)
+            {
+                int begin = s.IndexOf(words[w].Surface, offset, StringComparison.Ordinal);
+                if (begin < 0) continue;
+                for (int c = begin; c < begin + words[w].Surface.Length; c++) _wordAt[c] = w;
+                offset = begin + words[w].Surface.Length;
+            }
+        }
+
+        /// <summary>The analysis reads the word at <paramref name="at"/> as an unknown noun equal to
+        /// <paramref name="name"/> plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ).</summary>
+        public bool StartsWithUnknownWord(int at, string name, Lexicon lex)
+        {
+            if (at >= _wordAt.Length || _wordAt[at] < 0) return true;
+            if (lex.ByStem(name).Count > 0) return false;
+            var ms = _words[_wordAt[at]].Morphemes;
+            // The name starts the word or follows a symbol inside it (선우(고경표), 김이수·이진성).
+            for (int i = 0; i < ms.Count; i++)
+            {
+                if (i > 0 && ms[i - 1].Tag[0] != 'S' || ms[i].Form != name || ms[i].Tag is not ("NNG" or "NNP")) continue;
+                // Only particles and suffixes up to the next symbol: 양희종(KGC인삼공사)과 ends its word at the bracket.
+                int k = i + 1;
+                while (k < ms.Count && ms[k].Tag[0] != 'S' && (ms[k].Tag[0] == 'J' || ms[k].Tag == "XSN")) k++;
+                return k == ms.Count || ms[k].Tag[0] == 'S';
+            }
+            return false;
+        }
     }
 
     // Syllables common in Korean given names; a surname plus two of these, alone before a particle, is a name.
@@ -98,13 +137,15 @@ public sealed partial class EntityRecognizer
     [GeneratedRegex(@"\((\d{1,3})(?:[·,]\s?[가-힣]{1,3})?\)", RegexOptions.CultureInvariant, 200)]
     private static partial Regex AgeRx();
 
-    public List<Entity> Recognize(string s)
+    /// <summary>The entities of one sentence, given the analyser's reading of it.</summary>
+    public List<Entity> Recognize(string s, IReadOnlyList<Eojeol> analysis)
     {
+        var a = new Analysed(s, analysis);
         var cands = new List<(Entity E, int Priority)>();
         AddGazetteer(s, cands);
-        AddPersons(s, cands);
+        AddPersons(s, a, cands);
         AddOrganisations(s, cands);
-        AddPlaces(s, cands);
+        AddPlaces(s, a, cands);
         try
         {
             AddRx(s, YearRx(), "DT_YEAR", 3, cands);
@@ -184,7 +225,7 @@ public sealed partial class EntityRecognizer
                 {
                     if (to - from != 3 || all.Any(o => o.Begin < to && o.End > from)) continue;
                     var name = s[from..to];
-                    if (!name.All(IsSyl) || !SurnameSet.Contains(name[..1]) || _isCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
+                    if (!name.All(IsSyl) || !SurnameSet.Contains(name[..1]) || IsCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
                         continue;
                     var p = new Entity(name, "PS_NAME", from, to);
                     all.Add(p);
@@ -240,7 +281,7 @@ public sealed partial class EntityRecognizer
                 if (stem - j < 2 || list.Any(o => o.Begin < stem && o.End > j)) break;
                 var word = s[j..stem];
                 if (PlaceTailWords.Contains(word)) { end = stem; break; }
-                if (!district || !AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || _isCommonWord(word) || _isCommonWord(word[..^1])
+                if (!district || !AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || IsCommonWord(word) || IsCommonWord(word[..^1])
                     || !word.All(c => IsSyl(c) || char.IsDigit(c)))
                     break;
                 end = stem;
@@ -430,7 +471,7 @@ public sealed partial class EntityRecognizer
                 if (tag == null) continue;
                 int end = i + len;
                 // A place name that is also an everyday word (음성, 예산) counts only with a place suffix.
-                bool common = tag.StartsWith("LC", StringComparison.Ordinal) && _isCommonWord(sub);
+                bool common = tag.StartsWith("LC", StringComparison.Ordinal) && IsCommonWord(sub);
                 // A longer place made with a suffix: 진해시, 서울역, 강남경찰서.
                 if (tag.StartsWith("LC", StringComparison.Ordinal))
                 {
@@ -449,7 +490,7 @@ public sealed partial class EntityRecognizer
                 // A known full name of three syllables or more may run into the next word (하지원출연작, 송강호때문에).
                 if (tag.StartsWith("PS", StringComparison.Ordinal) && end < n && IsSyl(s[end]) && !IsParticleStart(s, end)
                     && !Titles.Any(x => string.CompareOrdinal(s, end, x, 0, x.Length) == 0)
-                    && (len < 3 || _isCommonWord(s[i..WordEnd(s, i)])))
+                    && (len < 3 || IsCommonWord(s[i..WordEnd(s, i)])))
                     continue;
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
@@ -545,7 +586,7 @@ public sealed partial class EntityRecognizer
         ("읍", "LCP_COUNTY"), ("면", "LCP_COUNTY"), ("리", "LCP_COUNTY"), ("산", "LCG_MOUNTAIN"), ("강", "LCG_RIVER"), ("섬", "LCG_ISLAND"),
     ];
 
-    void AddPlaces(string s, List<(Entity, int)> cands)
+    void AddPlaces(string s, Analysed a, List<(Entity, int)> cands)
     {
         // 청량리역, 서초동, 쿤산시: a name the lexicon does not know followed by a place word.
         for (int i = 0; i < s.Length; i++)
@@ -559,10 +600,10 @@ public sealed partial class EntityRecognizer
                 int head = stem - suf.Length;
                 if (head - i < 2 || string.CompareOrdinal(s, head, suf, 0, suf.Length) != 0) continue;
                 var name = s[i..head];
-                if (!name.All(IsSyl) || _isCommonWord(name) || _isCommonWord(s[i..stem])) break;
+                if (!name.All(IsSyl) || IsCommonWord(name) || IsCommonWord(s[i..stem])) break;
                 bool knownPlace = _gaz.Tag(name) is { } t && t.StartsWith("LC", StringComparison.Ordinal);
                 // One-syllable suffixes need a name the analyser cannot read as ordinary words.
-                if (!knownPlace && suf.Length == 1 && (suf != "역" || !_startsWithUnknownWord(s[i..wend], s[i..stem]))) break;
+                if (!knownPlace && suf.Length == 1 && (suf != "역" || !a.StartsWithUnknownWord(i, s[i..stem], _lex))) break;
                 cands.Add((new Entity(s[i..stem], tag, i, stem), knownPlace ? 5 : 2));
                 break;
             }
@@ -592,7 +633,7 @@ public sealed partial class EntityRecognizer
     }
 
     /// <summary>제니퍼 로페즈, 에드워드노튼: a foreign first name with a family name the lexicon does not know.</summary>
-    bool AddForeignName(string s, int i, List<(Entity, int)> cands)
+    bool AddForeignName(string s, int i, Analysed a, List<(Entity, int)> cands)
     {
         int n = s.Length;
         for (int len = Math.Min(_gaz.FirstNameMaxLength, n - i); len >= 1; len--)
@@ -610,8 +651,8 @@ public sealed partial class EntityRecognizer
                 if (stem - j < 1 || wend != e) return false;
                 var family = s[j..stem];
                 if (!family.All(IsSyl) || family.Length == 1 && stem != jend && !IsParticleStart(s, stem)) return false;
-                if (_isCommonWord(family) || _gaz.Tag(family) is { } ft && !ft.StartsWith("PS", StringComparison.Ordinal)) return false;
-                if (Titles.Contains(family) || IsParticleStart(s, j) || !_startsWithUnknownWord(s[j..jend], family)) return false;
+                if (IsCommonWord(family) || _gaz.Tag(family) is { } ft && !ft.StartsWith("PS", StringComparison.Ordinal)) return false;
+                if (Titles.Contains(family) || IsParticleStart(s, j) || !a.StartsWithUnknownWord(j, family, _lex)) return false;
                 cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 5));
                 return true;
             }
@@ -619,8 +660,8 @@ public sealed partial class EntityRecognizer
             if (len >= 2 && e < wend)
             {
                 int stem = StripParticle(s, i, wend);
-                if (stem - e < 2 || !s[e..stem].All(IsSyl) || _isCommonWord(s[i..stem]) || _isCommonWord(s[e..stem])
-                    || !_startsWithUnknownWord(s[i..wend], s[i..stem]))
+                if (stem - e < 2 || !s[e..stem].All(IsSyl) || IsCommonWord(s[i..stem]) || IsCommonWord(s[e..stem])
+                    || !a.StartsWithUnknownWord(i, s[i..stem], _lex))
                     return false;
                 cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 3));
                 return true;
@@ -630,7 +671,7 @@ public sealed partial class EntityRecognizer
         return false;
     }
 
-    void AddPersons(string s, List<(Entity, int)> cands)
+    void AddPersons(string s, Analysed a, List<(Entity, int)> cands)
     {
         int n = s.Length;
         for (int i = 0; i < n; i++)
@@ -651,11 +692,11 @@ public sealed partial class EntityRecognizer
                 }
             }
             if (!IsSyl(s[i])) continue;
-            if (AddForeignName(s, i, cands)) continue;
+            if (AddForeignName(s, i, a, cands)) continue;
             // 은정이가, 민혁이랑: a given name that ends in a consonant takes 이 before the particle in speech.
             if (i + 3 < n && IsSyl(s[i + 1]) && s[i + 2] == '이' && HasFinal(s[i + 1]) && GivenSyllables.IndexOf(s[i]) >= 0 && GivenSyllables.IndexOf(s[i + 1]) >= 0
                 && "가는랑도를의와한".IndexOf(s[i + 3]) >= 0 && (i + 4 >= n || !IsSyl(s[i + 4]) || s[i + 3] == '한' && s[i + 4] == '테')
-                && !_isKnownWord(s[i..(i + 2)]) && !_isKnownWord(s[i..(i + 3)]) && _gaz.Tag(s[i..(i + 2)]) == null)
+                && !IsKnownWord(s[i..(i + 2)]) && !IsKnownWord(s[i..(i + 3)]) && _gaz.Tag(s[i..(i + 2)]) == null)
             {
                 cands.Add((new Entity(s[i..(i + 2)], "PS_NAME", i, i + 2), 3));
                 continue;
@@ -666,7 +707,7 @@ public sealed partial class EntityRecognizer
                 int e = i + len;
                 if (e > n || !_gaz.GivenNames.Contains(s[i..e])) continue;
                 if (e < n && IsSyl(s[e]) && !IsParticleStart(s, e) && s[e] is not ('씨' or '님' or '야' or '아')) continue;
-                if (e == n || _isCommonWord(s[i..e])) continue;
+                if (e == n || IsCommonWord(s[i..e])) continue;
                 cands.Add((new Entity(s[i..e], "PS_NAME", i, e), 4));
                 goto nextPos;
             }
@@ -706,7 +747,7 @@ public sealed partial class EntityRecognizer
                     if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "두" or "당" || !OfficeTitles.Contains(title))) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
-                    if (glen > 0 && (_isCommonWord(name) || glen == 1 && _isKnownWord(name) || _isCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
+                    if (glen > 0 && (IsCommonWord(name) || glen == 1 && IsKnownWord(name) || IsCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
                         continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
                     goto nextPos;
@@ -716,8 +757,8 @@ public sealed partial class EntityRecognizer
                     && (g + 2 == n || !IsSyl(s[g + 2]) || IsParticleStart(s, g + 2) || s[g + 2] is '씨' or '님'))
                 {
                     var name = s[i..(g + 2)];
-                    if (!_isCommonWord(name) && !_isCommonWord(s[i..(g + 1)]) && !_isCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null
-                        && _startsWithUnknownWord(s[i..WordEnd(s, i)], name))
+                    if (!IsCommonWord(name) && !IsCommonWord(s[i..(g + 1)]) && !IsCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null
+                        && a.StartsWithUnknownWord(i, name, _lex))
                     {
                         cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
                         goto nextPos;
@@ -730,7 +771,7 @@ public sealed partial class EntityRecognizer
                     && (NameParticles.IndexOf(s[g + 2]) >= 0 && (g + 3 >= n || !IsSyl(s[g + 3])) || s[g + 2] is '씨' or '님' or ','))
                 {
                     var name = s[i..(g + 2)];
-                    if (!_isCommonWord(name) && _gaz.Tag(name) == null)
+                    if (!IsCommonWord(name) && _gaz.Tag(name) == null)
                     {
                         cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
                         goto nextPos;
