@@ -14,6 +14,7 @@ public sealed class LanguageData
     public Lexicon Lexicon { get; }
     public Glossary Glossary { get; }
     public Analyser Analyser { get; }
+    public SpellingHints Spelling { get; }
     public Gazetteer Gazetteer { get; }
     public EntityRecognizer Entities { get; }
     public TranslationMemory Memory { get; }
@@ -27,6 +28,7 @@ public sealed class LanguageData
         Glossary = Glossary.Load(Path.Combine(dir, "Lexicon"));
         Gazetteer = Gazetteer.Load(Path.Combine(dir, "Gazetteer"));
         Analyser = new Analyser(Lexicon, properNouns: Gazetteer.Names.Where(n => !n.Contains(' ')));
+        Spelling = SpellingHints.Load(Path.Combine(dir, "Rules"), Analyser);
         Entities = new EntityRecognizer(Gazetteer, Lexicon);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
         Translator = new Translator(Memory, Analyser, Glossary);

@@ -43,9 +43,9 @@ public static class UTaggerApi
     {
         var lang = Glossary.LanguageOf(country);
         var ret = new List<UTaggerRet>();
-        // Analyse, then recognise on that analysis, then re-tag: words the lexicon lacks that the recogniser calls a
+        // Analyse, undo learner slips, recognise on that analysis, then re-tag: words the lexicon lacks that the recogniser calls a
         // person, place or organisation are proper nouns.
-        var words = data.Analyser.Analyse(text);
+        var words = data.Spelling.Apply(data.Analyser.Analyse(text));
         HashSet<string>? names = null;
         foreach (var w in words)
         {
@@ -58,7 +58,7 @@ public static class UTaggerApi
                     if (names.Contains(m.Form)) m = m with { Tag = "NNP" };
                 }
                 var (meaning, explanation) = Meaning(data.Glossary, lang, m);
-                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : ""));
+                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : "", k == 0 ? w.Correction : null));
             }
         }
         return new UTaggerReply(ret);
