@@ -10,6 +10,8 @@ namespace Kivora.LanguageServices.Korean;
 /// </summary>
 public sealed class Analyser
 {
+    static readonly WordLists Words = WordLists.Shipped("analyser.words.tsv");
+
     enum Cls : byte { Start, StartAfterEtm, StartAfterNoun, StartAfterNumber, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
 
     sealed record WordEdge(Morpheme[] Morphs, float Cost, string Tag, LexEntry? Entry);
@@ -25,8 +27,7 @@ public sealed class Analyser
     const int MaxUnknownNoun = 12, MaxUnknownStem = 4, MaxEojeolLength = 256;
     // 친구다, 친구야, 의사라서; 누구세요, 할아버지셨어요 (the honorific after a dropped copula).
     const string ZeroCopulaNext = "다야라세셔셨시신십";
-    static readonly HashSet<string> CommonAfterUnknownStem = ["다", "고", "어", "아", "었", "았", "는", "은", "을", "게", "지", "면", "으면",
-        "어서", "아서", "어요", "아요", "습니다", "기", "으며", "며", "던", "겠", "시", "으시", "지만", "는데", "어도", "아도"];
+    static readonly HashSet<string> CommonAfterUnknownStem = Words.Set("common-after-unknown-stem");
 
     readonly Lexicon _lex;
     readonly Dictionary<string, List<WordEdge>> _words = new(StringComparer.Ordinal);
@@ -123,7 +124,7 @@ public sealed class Analyser
         return list;
     }
 
-    static readonly HashSet<char> SplitNounSuffixes = ['률', '율', '계', '성', '용', '별', '형', '화'];
+    static readonly HashSet<char> SplitNounSuffixes = Words.CharSet("split-noun-suffixes");
 
     static string? SplitSuffix(string stem)
     {
@@ -358,8 +359,7 @@ public sealed class Analyser
         }
     }
 
-    static readonly HashSet<string> Titles = ["씨", "님", "군", "양", "대통령", "감독", "선수", "회장", "의원", "장관", "교수", "사장", "대표", "총리",
-        "박사", "작가", "시장", "위원장", "국왕", "황제", "총장", "주석", "대사", "기자", "변호사", "원장", "청장", "부장", "단장", "전"];
+    static readonly HashSet<string> Titles = Words.Set("titles");
 
     static Context ContextAfter(IReadOnlyList<Morpheme> prev) =>
         prev.Count == 0 ? Context.None
@@ -389,7 +389,7 @@ public sealed class Analyser
     }
 
     /// <summary>현재 판매 중, 지금 가요: a time noun standing alone, without a particle, works as an adverb.</summary>
-    static readonly HashSet<string> AdverbialNouns = ["현재", "지금", "최근", "다소", "우선", "진짜", "정말", "당장", "계속", "제일"];
+    static readonly HashSet<string> AdverbialNouns = Words.Set("adverbial-nouns");
 
     IReadOnlyList<Morpheme> BareAdverb(IReadOnlyList<Morpheme> ms)
     {
@@ -440,11 +440,10 @@ public sealed class Analyser
     }
 
     /// <summary>People one does things with: 친구와 만나다, 동생하고 놀다.</summary>
-    static readonly HashSet<string> Companions = ["친구", "동생", "가족", "사람", "여러분", "어머니", "아버지", "부모", "언니", "오빠", "누나", "형",
-        "선생", "남편", "아내", "엄마", "아빠", "할머니", "할아버지", "남자친구", "여자친구", "그", "그녀", "저", "나", "우리", "동료", "애인"];
+    static readonly HashSet<string> Companions = Words.Set("companions");
 
     /// <summary>Common family names: an unknown three-syllable noun starting with one is most likely a person (김민준, 박서연).</summary>
-    static readonly HashSet<char> Surnames = [.. "김박최정강조윤장임한오서신권황안송류전홍고문양손배백허유남심노하곽성차주우구민진지엄채원천방공현함변염여추도소석선설마길연위표명기반왕금옥육인맹제모탁국어은편용"];
+    static readonly HashSet<char> Surnames = Words.CharSet("surnames");
 
     IReadOnlyList<Morpheme> PersonName(IReadOnlyList<Morpheme> ms)
     {
@@ -539,8 +538,7 @@ public sealed class Analyser
     public enum Context : byte { None, AfterModifier, AfterNoun, AfterNumber }
 
     /// <summary>Determiners that count (한 개, 두 번, 몇 명): a counter is the likely next word.</summary>
-    static readonly HashSet<string> NumberDeterminers = ["한", "두", "세", "네", "서", "석", "너", "넉", "다섯", "여섯", "일곱", "여덟", "아홉", "열",
-        "스무", "몇", "여러"];
+    static readonly HashSet<string> NumberDeterminers = Words.Set("number-determiners");
 
     public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWord(word, context, false);
 
