@@ -34,6 +34,9 @@ public sealed partial class EntityRecognizer
         readonly IReadOnlyList<Eojeol> _words;
         readonly int[] _wordAt;
 
+        /// <summary>The eojeols with where each starts in the sentence (-1 when it cannot be found).</summary>
+        public List<(int Begin, Eojeol Word)> Words { get; } = [];
+
         public Analysed(string s, IReadOnlyList<Eojeol> words)
         {
             _words = words;
@@ -43,6 +46,7 @@ public sealed partial class EntityRecognizer
             for (int w = 0; w < words.Count; w++)
             {
                 int begin = s.IndexOf(words[w].Surface, offset, StringComparison.Ordinal);
+                Words.Add((begin, words[w]));
                 if (begin < 0) continue;
                 for (int c = begin; c < begin + words[w].Surface.Length; c++) _wordAt[c] = w;
                 offset = begin + words[w].Surface.Length;
@@ -127,6 +131,7 @@ public sealed partial class EntityRecognizer
         var cands = new List<(Entity E, int Priority)>();
         AddGazetteer(s, cands);
         AddPersons(s, a, cands);
+        AddSelfIntroductions(s, a, cands);
         AddOrganisations(s, cands);
         AddPlaces(s, a, cands);
         try
@@ -622,6 +627,33 @@ public sealed partial class EntityRecognizer
             return false;
         }
         return false;
+    }
+
+    /// <summary>
+    /// 저는 민수예요, 제 이름은 김민수입니다, 저는 지수라고 합니다: the name a speaker gives for themselves, read off the
+    /// analysis (a noun with the copula after "I am" or "my name is").
+    /// </summary>
+    static readonly HashSet<string> SelfPronouns = Words.Set("self-pronouns"), NameWords = Words.Set("name-words");
+
+    void AddSelfIntroductions(string s, Analysed a, List<(Entity, int)> cands)
+    {
+        var ws = a.Words;
+        for (int k = 1; k < ws.Count; k++)
+        {
+            var (begin, w) = ws[k];
+            var ms = w.Morphemes;
+            if (begin < 0 || ms.Count < 3 || ms[0].Tag is not ("NNG" or "NNP") || ms[1].Tag != "VCP") continue;
+            var name = ms[0].Form;
+            if (string.CompareOrdinal(s, begin, name, 0, name.Length) != 0 || !name.All(c => IsSyl(c) || char.IsLetter(c)) || name.Length > 6) continue;
+            var before = ws[k - 1].Word.Morphemes;
+            bool speaker = before is [{ Tag: "NP" } np, { Tag: "JX" }] && SelfPronouns.Contains(np.Form);
+            bool myName = before.Count >= 2 && before[^2].Tag == "NNG" && NameWords.Contains(before[^2].Form) && before[^1].Tag is "JX" or "JKS";
+            // 지수라고 합니다: the quoted name needs 하다 after it.
+            bool quoted = ms[2] is { Form: "라고", Tag: "EC" } && k + 1 < ws.Count && ws[k + 1].Word.Morphemes is [{ Form: "하", Tag: "VV" }, ..];
+            if (!(myName || speaker && (quoted || ms[2].Tag == "EF")) || IsCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
+                continue;
+            cands.Add((new Entity(name, "PS_NAME", begin, begin + name.Length), 6));
+        }
     }
 
     void AddPersons(string s, Analysed a, List<(Entity, int)> cands)
