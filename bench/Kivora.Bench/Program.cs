@@ -5,6 +5,7 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
 {
     ["analyser"] = ("Korean analyser throughput, characters per second on one thread", AnalyserBench.Throughput),
     ["roundtrip"] = ("one-sentence analysis round trip over loopback HTTP (p50, p99)", AnalyserBench.RoundTrip),
+    ["analyse"] = ("prints the analysis of each argument (or stdin line): form/TAG per eojeol", AnalyserBench.Print),
     ["render"] = ("full redraws of a rich-text page and a screen-like tree (mean, p95 ms)", RenderBench.Run),
     ["idle"] = ("process CPU time of the SDL window host idling 5 s [--driver offscreen|x11]", IdleBench.Run),
     ["startup"] = ("cold start to first frame (child process), start-up phases and home page redraws", StartupBench.Run),
