@@ -45,8 +45,11 @@ public static class UTaggerApi
         var ret = new List<UTaggerRet>();
         // Words the lexicon lacks that the entity recogniser calls a person, place or organisation are proper nouns.
         HashSet<string>? names = null;
-        foreach (var w in data.Analyser.Analyse(text))
+        var words = data.Analyser.Analyse(text);
+        var choices = data.Senses.Choose(words);
+        for (int wi = 0; wi < words.Count; wi++)
         {
+            var w = words[wi];
             for (int k = 0; k < w.Morphemes.Count; k++)
             {
                 var m = w.Morphemes[k];
@@ -55,18 +58,23 @@ public static class UTaggerApi
                     names ??= data.Entities.Recognize(text).Where(e => e.Type[0] is 'P' or 'L' or 'O' or 'A').Select(e => e.Text).ToHashSet();
                     if (names.Contains(m.Form)) m = m with { Tag = "NNP" };
                 }
-                var (meaning, explanation) = Meaning(data.Glossary, lang, m);
+                var (meaning, explanation) = Meaning(data.Glossary, lang, m, choices[wi][k]);
                 ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : ""));
             }
         }
         return new UTaggerReply(ret);
     }
 
-    /// <summary>Particles, endings, the copula and symbols carry no meaning, only a grammar note.</summary>
-    static (string, string) Meaning(Glossary glossary, string lang, Morpheme m)
+    /// <summary>
+    /// Particles, endings, the copula and symbols carry no meaning, only a grammar note. A content word has the sense
+    /// its sentence chose; the head of an expression (나 in 화가 나다) has the expression's meaning and the expression as note.
+    /// </summary>
+    static (string, string) Meaning(Glossary glossary, string lang, Morpheme m, Dictionary.SenseChoice? choice)
     {
         bool function = m.Tag[0] is 'J' or 'E' || m.Tag == "VCP";
         if (m.Tag[0] == 'S') return ("", "");
+        if (!function && choice?.Shown is { } sense && glossary.Of(lang, sense) is { } chosen)
+            return (chosen.Meaning, choice.Expression != null ? choice.Expression.Lemma : chosen.Explanation);
         var g = glossary.Find(lang, m.Lemma, m.Tag);
         // A noun the lexicon only knows inside a 하다/되다 verb (운영 from 운영하다) borrows that verb's gloss.
         if (g == null && m.Tag is "NNG" or "XR")

@@ -14,10 +14,11 @@ public sealed class Translator
     readonly TranslationMemory _tm;
     readonly Analyser _analyser;
     readonly Glossary _glossary;
+    readonly Dictionary.SenseChooser _senses;
 
-    public Translator(TranslationMemory tm, Analyser analyser, Glossary glossary)
+    public Translator(TranslationMemory tm, Analyser analyser, Glossary glossary, Dictionary.SenseChooser? senses = null)
     {
-        _tm = tm; _analyser = analyser; _glossary = glossary;
+        _tm = tm; _analyser = analyser; _glossary = glossary; _senses = senses ?? new Dictionary.SenseChooser(glossary.Senses);
     }
 
     /// <summary>Translates a text; <paramref name="target"/> is a language code such as "en" or "en-US".</summary>
@@ -52,8 +53,11 @@ public sealed class Translator
     {
         var sb = new StringBuilder(GlossMark);
         bool first = true;
-        foreach (var w in _analyser.Analyse(sentence))
+        var analysed = _analyser.Analyse(sentence);
+        var choices = _senses.Choose(analysed);
+        for (int wi = 0; wi < analysed.Count; wi++)
         {
+            var w = analysed[wi];
             var words = new List<string>();
             string tail = "";
             var ms = w.Morphemes;
@@ -64,9 +68,16 @@ public sealed class Translator
                 if (m.Tag is "SS" or "SO" or "SW") continue;
                 if (m.Tag is "SN" or "SL" or "SH") { words.Add(m.Form); continue; }
                 if (m.Tag[0] is 'J' or 'E' || m.Tag is "VCP" or "XSV" or "XSA") continue;
+                // 화가 나다 reads as one gloss, at its head.
+                var choice = choices[wi][i];
+                if (choice is { InExpression: true }) continue;
                 // 공부 + 하다 reads better as the gloss of 공부하다 than as "study" + "do".
                 bool verbal = i + 1 < ms.Count && ms[i + 1].Tag is "XSV" or "XSA";
-                var g = (verbal ? _glossary.Find(lang, m.Lemma + ms[i + 1].Lemma, ms[i + 1].Tag == "XSA" ? "VA" : "VV") : null)
+                // A sense the context chose comes first, then the 하다 verb, then the most common sense.
+                bool chosen = choice is { Rule: not null } or { Expression: not null };
+                var g = (chosen ? _glossary.Of(lang, choice!.Shown!) : null)
+                    ?? (verbal ? _glossary.Find(lang, m.Lemma + ms[i + 1].Lemma, ms[i + 1].Tag == "XSA" ? "VA" : "VV") : null)
+                    ?? (choice?.Shown is { } sense ? _glossary.Of(lang, sense) : null)
                     ?? _glossary.Find(lang, m.Lemma, m.Tag);
                 words.Add(g != null && g.Meaning.Length > 0 ? "[" + FirstSense(g.Meaning) + "]" : "[" + m.Lemma + "]");
             }
