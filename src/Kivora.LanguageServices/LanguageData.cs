@@ -20,6 +20,7 @@ public sealed class LanguageData
     public Translator Translator { get; }
     public Dictionary.DictionaryService Dictionary { get; }
     public Dictionary.SenseChooser Senses { get; }
+    public Dictionary.GrammarNotes Notes { get; }
 
     LanguageData(string dir)
     {
@@ -33,9 +34,10 @@ public sealed class LanguageData
             (word, name) => Analyser.AnalyseWord(word) is { Count: > 0 } ms && ms[0].Form == name && ms[0].Tag is "NNG" or "NNP"
                 && Lexicon.ByStem(name).Count == 0 && ms.Skip(1).All(m => m.Tag[0] is 'J' or 'S' || m.Tag == "XSN"),
             w => Lexicon.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN")));
+        Notes = global::Kivora.LanguageServices.Dictionary.GrammarNotes.Load(Path.Combine(dir, "Lexicon"));
         Senses = global::Kivora.LanguageServices.Dictionary.SenseChooser.Load(Path.Combine(dir, "Lexicon"), Glossary.Senses);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
-        Translator = new Translator(Memory, Analyser, Glossary, Senses);
+        Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities);
         Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);
     }
 
