@@ -7,7 +7,7 @@ namespace Kivora.LanguageServices;
 
 /// <summary>Settings of the in-process language services. Port 0 asks for a free port.</summary>
 public sealed record EmbeddedOptions(string NluAccessKey, string CloudApiKey, int AnalyserPort = 18082, int NerPort = 8000, string? DataDirectory = null,
-    string? WhisperModelPath = null);
+    string? WhisperModelPath = null, string? OcrWorkDirectory = null);
 
 /// <summary>The language services running inside the app, on loopback only.</summary>
 public sealed class EmbeddedLanguageServices : IAsyncDisposable
@@ -53,6 +53,7 @@ public sealed class EmbeddedLanguageServices : IAsyncDisposable
             [$"{nameof(CloudOptions)}:{nameof(CloudOptions.ApiKey)}"] = options.CloudApiKey,
             [$"{nameof(ServiceOptions)}:{nameof(ServiceOptions.DataDirectory)}"] = options.DataDirectory ?? "",
             [$"{nameof(Media.SpeechOptions)}:{nameof(Media.SpeechOptions.ModelPath)}"] = options.WhisperModelPath ?? "",
+            [$"{nameof(Media.OcrOptions)}:{nameof(Media.OcrOptions.WorkDirectory)}"] = options.OcrWorkDirectory ?? "",
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         LanguageServicesHost.ConfigureServices(builder);

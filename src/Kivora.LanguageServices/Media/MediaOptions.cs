@@ -19,8 +19,17 @@ public sealed class OcrOptions
     public long MaxImagePixels { get; set; } = 40_000_000;
     /// <summary>Longest run of the program for one picture.</summary>
     public int TimeoutSeconds { get; set; } = 60;
-    /// <summary>Pictures read at the same time.</summary>
-    public int MaxConcurrent { get; set; } = 2;
+    /// <summary>Pictures read at the same time; 0: one per processor (each reading uses one thread).</summary>
+    public int MaxConcurrent { get; set; }
+    /// <summary>Pictures that may wait for a free reader; more are answered "try again" at once.</summary>
+    public int MaxQueued { get; set; } = 32;
+    /// <summary>Address space one run of the program may take, in MB (0: no limit).</summary>
+    public int MaxMemoryMegabytes { get; set; } = 1024;
+    /// <summary>
+    /// Folder of the readings' private work folders; empty: "kivora/ocr" in the user's cache folder
+    /// ($XDG_CACHE_HOME or ~/.cache). Leftovers of a killed server are swept at start.
+    /// </summary>
+    public string WorkDirectory { get; set; } = "";
 }
 
 /// <summary>Speech recognition through Whisper (section "SpeechOptions"); off until a model file is set.</summary>

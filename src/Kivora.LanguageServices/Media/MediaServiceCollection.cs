@@ -8,6 +8,7 @@ public static class MediaServiceCollection
         services.AddOptions<OcrOptions>().BindConfiguration(nameof(OcrOptions));
         services.AddOptions<SpeechOptions>().BindConfiguration(nameof(SpeechOptions));
         services.AddSingleton<TesseractOcr>();
+        services.AddHostedService<OcrHousekeeping>();
         services.AddSingleton<WhisperRecognizer>();
         return services;
     }
