@@ -120,6 +120,30 @@ public class ScrollRect : MonoBehaviour
         return false;
     }
 
+    /// <summary>
+    /// Scrolls the least that brings <paramref name="target"/> (a descendant of the content) inside the viewport;
+    /// a target larger than the viewport gets its top (or left) edge at the viewport's.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (_content == null || target == null) return;
+        _velocity = Vector2.zero;
+        var t = target.WorldRect;
+        var v = viewport.WorldRect;
+        float dx = 0, dy = 0;
+        if (vertical)
+        {
+            if (t.height > v.height || t.yMax > v.yMax) dy = v.yMax - t.yMax;   // content down: target's top to the view's top
+            else if (t.yMin < v.yMin) dy = v.yMin - t.yMin;
+        }
+        if (horizontal)
+        {
+            if (t.width > v.width || t.xMin < v.xMin) dx = v.xMin - t.xMin;
+            else if (t.xMax > v.xMax) dx = v.xMax - t.xMax;
+        }
+        if (dx != 0 || dy != 0) ScrollBy(new Vector2(dx, dy));
+    }
+
     /// <summary>Ends any coasting at once.</summary>
     public void StopMovement() => _velocity = Vector2.zero;
 
