@@ -37,8 +37,12 @@ internal sealed class EventSystem(Scene scene)
             case PointerMove m: OnMove(m.canvasPos); break;
             case Wheel w: OnWheel(w.dy, w.dx); break;
             case KeyDown k: State.KeysDown.Add(k.key); OnKey(k.key, k.mods); break;
-            case TextInput t: if (Focused?.compositionString.Length > 0) _imeFrame = scene.FrameCount; Focused?.OnTextInput(t.text); break;
-            case TextEditing t: if (t.text.Length > 0 || Focused?.compositionString.Length > 0) _imeFrame = scene.FrameCount; Focused?.OnComposition(t.text, t.start, t.length); break;
+            case TextInput t: OnText(t.text); break;
+            case TextEditing t:
+                if (t.text.Length > 0 || Focused?.compositionString.Length > 0) _imeFrame = scene.FrameCount;
+                if (t.text.Length > 0) _selfCommitted = null;
+                Focused?.OnComposition(t.text, t.start, t.length);
+                break;
             case DropFile f: State.DroppedFiles.Add(f.path); Application.RaiseFileDropped(f.path); break;
         }
     }
@@ -87,6 +91,27 @@ internal sealed class EventSystem(Scene scene)
         }
         return false;
     }
+
+    /// <summary>
+    /// A field that loses the focus while composing commits the syllable itself; an input method that then commits
+    /// the same syllable on its reset (IBus does) would put it a second time into whatever field has the focus by
+    /// then. That echo, arriving soon and before any new composition, is dropped.
+    /// </summary>
+    internal void NoteSelfCommit(string text) => _selfCommitted = (text, scene.TimeNow);
+
+    void OnText(string text)
+    {
+        if (_selfCommitted is { } sc)
+        {
+            _selfCommitted = null;
+            if (sc.Text == text && scene.TimeNow - sc.At < SelfCommitEchoSeconds) return;
+        }
+        if (Focused?.compositionString.Length > 0) _imeFrame = scene.FrameCount;
+        Focused?.OnTextInput(text);
+    }
+
+    const double SelfCommitEchoSeconds = 0.5;
+    (string Text, double At)? _selfCommitted;
 
     void OnDown(Vector2 p, int button)
     {
