@@ -19,12 +19,16 @@ public sealed class UiLabel : MonoBehaviour
         Beside,
         /// <summary>The Korean line with the learner's line beneath it.</summary>
         Below,
+        /// <summary>The Korean text only (the learner's line stands in a label of its own).</summary>
+        Korean,
         /// <summary>The colours of named people, places and organisations, after the key's text (if any) on its own line.</summary>
         Names,
     }
 
     /// <summary>Smallest size a label that does not wrap may shrink to, as a share of its authored size.</summary>
     public const float MIN_FIT = 0.55f;
+    /// <summary>Room kept free at each side of a label that was shrunk, so it does not touch its box.</summary>
+    public const float FIT_MARGIN = 20f;
 
     public string key = "";
     public Form form = Form.Learner;
@@ -77,6 +81,7 @@ public sealed class UiLabel : MonoBehaviour
         return form switch
         {
             Form.Learner => mine,
+            Form.Korean => ko,
             _ when ko == mine => ko,
             Form.Beside => ko + " · " + mine,
             _ => ko + "\n" + mine,
@@ -118,8 +123,9 @@ public sealed class UiLabel : MonoBehaviour
         _fittedText = _label.text;
         _label.fontSize = _authoredSize;
         float needed = _label.preferredWidth;
-        if (needed > width)
-            _label.fontSize = MathF.Max(_authoredSize * MIN_FIT, MathF.Floor(_authoredSize * width / needed));
+        float room = width - 2 * FIT_MARGIN;
+        if (needed > room && room > 0)
+            _label.fontSize = MathF.Max(_authoredSize * MIN_FIT, MathF.Floor(_authoredSize * room / needed));
     }
 
     internal static TextAnchor Mirrored(TextAnchor a) => a switch
