@@ -52,21 +52,23 @@ public sealed class TutoScript : MonoBehaviour
         if (Math.Abs(off) > 0.5f) Mover.Slide(tutoImage, -off, SLIDE_TIME, SwipeComplete);
     }
 
-    // A press that travelled as far as a swipe is the swipe, which the per-frame step handles; as a click of
-    // the arrow under it as well it would turn the page twice.
-    static bool PressWasSwipe()
-    {
-        if (!Input.GetMouseButtonUp(0)) return false;
-        var swipe = SwipeManager.Instance;
-        var p = Input.mousePosition;
-        return Math.Abs(swipe.m_touchPosition.x - p.x) > swipe.m_swipeResistanceX
-               || Math.Abs(swipe.m_touchPosition.y - p.y) > swipe.m_swipeResistanceY;
-    }
+    // An arrow tap waits for the frame's swipe check: a swipe that began on the arrow is released over it and
+    // clicks it too, and the swipe is what the learner meant.
+    Action? _pendingArrow;
 
-    // An arrow tapped during a slide lets that slide arrive first, so pages always end whole.
     void ArrowStep(Action step)
     {
-        if (PressWasSwipe()) return;
+        _pendingArrow = step;
+        Invoke(nameof(TakeArrowStep), 0);
+    }
+
+    void TakeArrowStep()
+    {
+        var step = _pendingArrow;
+        _pendingArrow = null;
+        var dir = SwipeManager.Instance.Direction;
+        if (step == null || (dir & (SwipeManager.SwipeDirection.Right | SwipeManager.SwipeDirection.Left)) != 0) return;
+        // An arrow tapped during a slide lets that slide arrive first, so pages always end whole.
         if (Mover.objList != null) Mover.Complete();
         step();
     }
