@@ -43,20 +43,22 @@ public static class UTaggerApi
     {
         var lang = Glossary.LanguageOf(country);
         var ret = new List<UTaggerRet>();
-        // Words the lexicon lacks that the entity recogniser calls a person, place or organisation are proper nouns.
+        // Analyse, undo learner slips, recognise on that analysis, then re-tag: words the lexicon lacks that the recogniser calls a
+        // person, place or organisation are proper nouns.
+        var words = data.Spelling.Apply(data.Analyser.Analyse(text));
         HashSet<string>? names = null;
-        foreach (var w in data.Analyser.Analyse(text))
+        foreach (var w in words)
         {
             for (int k = 0; k < w.Morphemes.Count; k++)
             {
                 var m = w.Morphemes[k];
                 if (m.Tag == "NNG" && data.Lexicon.ByStem(m.Form).Count == 0)
                 {
-                    names ??= data.Entities.Recognize(text).Where(e => e.Type[0] is 'P' or 'L' or 'O' or 'A').Select(e => e.Text).ToHashSet();
+                    names ??= data.Entities.Recognize(text, words).Where(e => e.Type[0] is 'P' or 'L' or 'O' or 'A').Select(e => e.Text).ToHashSet();
                     if (names.Contains(m.Form)) m = m with { Tag = "NNP" };
                 }
                 var (meaning, explanation) = Meaning(data.Glossary, lang, m);
-                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : ""));
+                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : "", k == 0 ? w.Correction : null));
             }
         }
         return new UTaggerReply(ret);
