@@ -216,4 +216,42 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Tap(HISTORY + "/Header/UndoBtn");
         Assert.Single(history.Shown);
     }
+
+    [Fact]
+    public async Task A_translation_is_kept_in_the_history_and_comes_back_with_its_analysis_without_a_request()
+    {
+        const string TRANS = PAGES + "UIE - 1 Translation_Content";
+        const string RESULTS = TRANS + "/Body/TransContent/Scroll View/Viewport/Content/AnalysisResult";
+        Tap(HOME + "/TranslateBtn");
+        Tap(PAGES + "UIE - 1 Translation_Content_Intro/TextBox");
+        Run("type 저는 학교에 가요. 김치를 좋아해요.");
+        Run("key Enter");
+        Idle();
+        var translation = Get(TRANS + "/Body/TransContent").GetComponent<TranslationContent>()!;
+        List<string> Views() => Get(RESULTS).transform.children
+            .Where(c => c.gameObject.name.StartsWith("TransResult_", StringComparison.Ordinal))
+            .Select(c => c.Find("Card/Row/SentenceText/Text")!.gameObject.GetComponent<Text>()!.text).ToList();
+        var before = Views();
+        Assert.Equal(2, before.Count);
+
+        Tap(TRANS + "/HistoryBtn");
+        Idle();
+        var history = Get(HISTORY).GetComponent<HistoryContent>()!;
+        var entry = Assert.Single(history.Shown);
+        Assert.Equal(("저는 학교에 가요. 김치를 좋아해요.", StudyStore.KIND_TRANSLATION), (entry.Query, entry.Kind));
+
+        await _services.DisposeAsync();
+        Tap(HISTORY + "/Scroll View/Viewport/Content/Entry_" + entry.Id);
+        Idle();
+        Assert.True(Active(TRANS));
+        Assert.False(Active("Canvas/Popup"));
+        Assert.Equal(before, Views());
+        Assert.Equal(entry.Query, translation.inputText!.text);
+        // The stored analysis is back in place, so a sentence still opens its word lines; replaying records nothing new.
+        Assert.Equal(2, translation.uTaggerDataListArray!.Count);
+        Tap(Get(RESULTS).transform.children.First(c => c.gameObject.name == "TransResult_0").Find("Card/Row/SentenceText")!.gameObject.Path);
+        Idle();
+        Assert.False(Active("Canvas/Popup"));
+        Assert.Single(Study.Store!.History());
+    }
 }
