@@ -26,6 +26,18 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     HeadlessHost? _host;
     ScriptDriver? _driver;
     DateTime _now = T0;
+    readonly RecordingSpeaker _speaker = new();
+
+    static bool HaveEspeak => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "espeak-ng")));
+
+    /// <summary>Takes what would be played (playback itself is tested on SDL's disk driver).</summary>
+    sealed class RecordingSpeaker : ISpeaker
+    {
+        public List<Pronunciation.Pcm> Played { get; } = new();
+        public bool IsPlaying => false;
+        public string? Play(short[] samples, int sampleRate, int channels) { Played.Add(new(samples, sampleRate, channels)); return null; }
+        public void Stop() { }
+    }
 
     public async Task InitializeAsync()
     {
@@ -39,6 +51,7 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         _settings = AppSettings.Load(_data.Sub("settings.json"));
         _settings.ipEchoUrl = CoreHttpServer.ClosedPortUrl("/");
         _services = await EmbeddedServices.StartAsync(_settings, default, (0, 0));
+        MediaDevices.Speaker = _speaker;
         Assert.True(_services.IsRunning);
         Start();
     }
@@ -76,6 +89,8 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         ShellWorld.ResetShell();
         AddWordScript.ResetForTests();
         Application.persistentDataPath = "";
+        MediaDevices.Reset();
+        SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER);
         _data.Dispose();
     }
 
@@ -134,6 +149,8 @@ public sealed class ReviewFlowTests : IAsyncLifetime
             Assert.NotEqual("", TextAt(REVIEW + "/Card/Back/Meaning").Trim('…'));
             Assert.Equal("in 10 min", TextAt(REVIEW + "/Grades/AgainBtn/Hint"));
             Tap(REVIEW + "/Card/ListenBtn");
+            Idle();
+            Assert.False(Active("Canvas/Popup"));
             Tap(REVIEW + "/Grades/" + answers[word]);
             Idle();
         }
@@ -141,7 +158,14 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Assert.Null(Review.Current);
         Assert.True(Active(REVIEW + "/Done"));
         Assert.Contains("Nothing to review right now.", TextAt(REVIEW + "/Done/Text"));
-        Assert.Equal(3, Pronunciation.Asked.Count);
+        Assert.Equal(seen, Pronunciation.Asked);
+        // The embedded service spoke each word: a WAV of a second or so, not silence.
+        if (HaveEspeak)
+        {
+            Assert.Equal(3, _speaker.Played.Count);
+            Assert.All(_speaker.Played, p => Assert.InRange((double)p.Samples.Length / p.Rate, 0.2, 5));
+            Assert.All(_speaker.Played, p => Assert.Contains(p.Samples, x => Math.Abs((int)x) > 2000));
+        }
         Assert.Equal(3, Study.Store!.ReviewsToday());
 
         Restart();
@@ -253,5 +277,21 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Idle();
         Assert.False(Active("Canvas/Popup"));
         Assert.Single(Study.Store!.History());
+    }
+
+    [Fact]
+    public void Without_an_audio_device_the_listen_button_shows_a_popup()
+    {
+        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER, "kivora-no-such-driver");
+        MediaDevices.Speaker = new SdlSpeaker();
+        if (!HaveEspeak) return;
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "학교\n", new System.Text.UTF8Encoding(true));
+        Tap(HOME + "/ReviewBtn");
+        Idle();
+        Tap(REVIEW + "/Card/ListenBtn");
+        Idle();
+        Assert.True(Active("Canvas/Popup"));
+        Assert.Equal(UiText.Both("audio_no_device"), TextAt("Canvas/Popup/Card/Msg"));
     }
 }
