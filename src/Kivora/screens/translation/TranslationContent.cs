@@ -528,7 +528,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         }
         var google = GoogleText;
         if (google != null) google.text = "";
-        if (googleBox != null) googleBox.SetActive(false);
+        // The heading "문장 분석" belongs to the results: it goes with them.
+        SetContainers(false, false);
         SetEntityLegend(false);
         // Views of an abandoned chain may not be in the slots; take every view under the container once.
         var views = new HashSet<GameObject>();
