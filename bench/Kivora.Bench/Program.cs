@@ -12,6 +12,8 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
     ["ocr"] = ("text detection on photo-like fixtures beside one plain Tesseract call: ms per photo, CER [repeats] [--dump DIR]", OcrBench.Run),
     ["server-memory"] = ("language services' memory after 3,000 distinct long words [count] [syllables]", ServerBench.Memory),
     ["server-log"] = ("bytes the standalone server logs for keyed requests, shipped settings [count]", ServerBench.Log),
+    ["window-startup"] = ("first frame and peak memory of the built app in a real window beside a bare SDL3 + Skia window [runs] (needs DISPLAY)", WindowStartupBench.Run),
+    ["floor-window"] = ("the bare SDL3 + Skia + RichTextKit window drawing one line (the baseline of window-startup)", WindowStartupBench.Floor),
     ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
 };
 
