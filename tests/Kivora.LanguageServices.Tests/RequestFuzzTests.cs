@@ -20,8 +20,9 @@ namespace Kivora.LanguageServices.Tests;
 /// </summary>
 public sealed class RequestFuzzTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    const int Seed = 20261231;
-    static readonly TimeSpan Budget = TimeSpan.FromSeconds(3);
+    // Fixed, so a run is repeatable; KIVORA_FUZZ_SEED and KIVORA_FUZZ_SECONDS explore further by hand.
+    static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("KIVORA_FUZZ_SEED"), out var s) ? s : 20261231;
+    static readonly TimeSpan Budget = TimeSpan.FromSeconds(double.TryParse(Environment.GetEnvironmentVariable("KIVORA_FUZZ_SECONDS"), out var t) ? t : 3);
     const string NluKey = "fuzz-nlu-key", CloudKey = "fuzz-cloud-key";
 
     EmbeddedLanguageServices _svc = null!;
