@@ -64,6 +64,10 @@ public sealed class EmbeddedLanguageServices : IAsyncDisposable
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         options.Logging?.Invoke(builder.Logging);
+        // Inside the app the app owns Ctrl+C and SIGTERM (it closes its window, then stops these services);
+        // the console lifetime would take the signals and stop only the services.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
         LanguageServicesHost.ConfigureServices(builder);
         ListenOptions? first = null, second = null;
         builder.WebHost.ConfigureKestrel(k =>
