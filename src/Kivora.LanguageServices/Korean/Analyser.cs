@@ -43,9 +43,10 @@ public sealed class Analyser
 
     readonly bool _useCache;
 
-    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null)
+    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, ConnectionCosts? connections = null)
     {
         _lex = lexicon;
+        _trans = BuildTrans(connections ?? ConnectionCosts.Shipped);
         _useCache = useCache;
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
@@ -834,41 +835,23 @@ public sealed class Analyser
         _ => K.N,
     };
 
-    static readonly float[,] TransTable = BuildTrans();
+    readonly float[,] _trans;
 
-    static float[,] BuildTrans()
+    /// <summary>The connection table as the lattice reads it: [left class, right kind], infinity = never.</summary>
+    static float[,] BuildTrans(ConnectionCosts costs)
     {
         var t = new float[Enum.GetValues<Cls>().Length, Enum.GetValues<K>().Length];
         foreach (var c in Enum.GetValues<Cls>())
             foreach (var k in Enum.GetValues<K>())
-                t[(int)c, (int)k] = Allowed(c, k);
+                t[(int)c, (int)k] = costs[c.ToString(), k.ToString()] ?? X;
         return t;
     }
 
-    static float Trans(Cls prev, string tag) => TransTable[(int)prev, (int)KindOf(tag)];
+    /// <summary>Cost of a morpheme with this tag following a node of class <paramref name="prev"/>; infinity = never.</summary>
+    float Trans(Cls prev, string tag) => _trans[(int)prev, (int)KindOf(tag)];
 
-    /// <summary>Cost of a morpheme of kind <paramref name="k"/> following a word of class <paramref name="prev"/>; infinity = never.</summary>
-    static float Allowed(Cls prev, K k) => prev switch
-    {
-        Cls.Start => k switch { K.N => 0, K.NNB => 0.7f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, K.VCP => 2.5f, _ => X },
-        Cls.StartAfterNoun => k switch { K.N => 0, K.NNB => -0.2f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
-        Cls.StartAfterNumber => k switch { K.N => 0, K.NNB => -0.6f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 0.8f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
-        Cls.StartAfterEtm => k switch { K.N => 0.5f, K.NNB => -1.3f, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 1.0f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
-        Cls.N => k switch { K.N => 1.2f, K.NNB => 0.8f, K.XSN => 0.2f, K.XR => 1.5f, K.Adv => 3f, K.J => 0, K.Pred => 4f, K.Suf => 0, K.VCP => 0, _ => X },
-        Cls.NNB => k switch { K.N => 1.5f, K.NNB => 0.8f, K.XSN => 0.5f, K.Adv => 3f, K.J => 0, K.Pred => 2.5f, K.Suf => 0.3f, K.VCP => 0, _ => X },
-        Cls.XR => k switch { K.Suf => 0, K.J => 1.0f, K.N => 1.5f, K.XSN => 0.5f, K.VCP => 1f, _ => X },
-        Cls.XPN => k switch { K.N => 0, K.NNB => 0.5f, K.XR => 0.5f, _ => X },
-        Cls.Adv => k switch { K.J => 1.5f, K.N => 2.5f, K.NNB => 1.0f, K.Pred => 2.5f, K.Adv => 2.5f, K.VCP => 2f, K.XSN => 1.5f, K.Suf => 1.5f, K.VX => 3f, _ => X },
-        Cls.J => k switch { K.J => 0.2f, K.N => 3f, K.Pred => 4f, K.VCP => 0.8f, K.Adv => 4f, K.VX => 3f, _ => X },
-        Cls.EC => k switch { K.VX => 0.3f, K.J => 0.5f, K.Pred => 2.5f, K.N => 3f, K.VCN => 2f, _ => X },
-        Cls.EF => k switch { K.J => 1.0f, K.N => 4f, K.Pred => 4f, _ => X },
-        Cls.ETM => k switch { K.NNB => 1.5f, K.N => 3f, _ => X },
-        Cls.ETN => k switch { K.J => 0, K.N => 2f, K.VCP => 0.5f, K.XSN => 1f, _ => X },
-        Cls.Sym => k switch { K.Suf => 1f, K.VCP => 0.5f, K.XSN => 0.5f, _ => 0 },
-        Cls.SN => k switch { K.NNB => -0.8f, K.N => 0.5f, K.J => 0, K.XSN => 0.3f, K.VCP => 1.5f, K.Suf => 1f, K.Pred => 1.5f, _ => 2f },
-        Cls.SL => k switch { K.N => 0.5f, K.NNB => 0.5f, K.J => 0, K.XSN => 0.3f, K.Suf => 0, K.VCP => 0.5f, K.Pred => 1.5f, _ => 2f },
-        _ => X,
-    };
+    /// <summary>The lattice classes (left side of a connection) and morpheme kinds (right side), for tools.</summary>
+    public static (string[] Classes, string[] Kinds) ConnectionNames => (Enum.GetNames<Cls>(), Enum.GetNames<K>());
 
     /// <summary>A run of non-Hangul characters and its Sejong tag.</summary>
     static (int Length, string Tag) SymbolRun(string s, int pos)
