@@ -47,6 +47,7 @@ public sealed class Analyser
     {
         _lex = lexicon;
         _trans = BuildTrans(connections ?? ConnectionCosts.Shipped);
+        _rules = RuleTable.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.rules.tsv"), lexicon);
         _useCache = useCache;
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
@@ -94,6 +95,29 @@ public sealed class Analyser
         _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
     }
+
+    Analyser(Analyser other, ConnectionCosts? connections, RuleTable? rules)
+    {
+        _lex = other._lex;
+        _useCache = false;
+        _trans = connections == null ? other._trans : BuildTrans(connections);
+        _rules = rules ?? other._rules;
+        _words = other._words;
+        _stems = other._stems;
+        _particles = other._particles;
+        _endings = other._endings;
+        _copula = other._copula;
+        _geotStem = other._geotStem;
+        (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
+    }
+
+    /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
+    public Analyser WithConnections(ConnectionCosts connections) => new(this, connections, null);
+
+    /// <summary>The same analyser with another rule table and no cache: for testing the table row by row.</summary>
+    public Analyser WithRules(RuleTable rules) => new(this, null, rules);
+
+    public RuleTable Rules => _rules;
 
     /// <summary>
     /// The lattice's view of the lexicon: noun + 하다/되다/스럽다 predicates become noun (or root) + suffix, as the
@@ -211,15 +235,6 @@ public sealed class Analyser
                 prev = p;
             }
             // 먹고 있다, 가 보다, 하지 않다: a predicate after a connective ending is the auxiliary when the lexicon has one.
-            // 친구와 만났다: 와/과 before a predicate or an adverb means "with" (JKB), before a noun it joins (JC).
-            if (prev is { Count: > 0 } && prev[^1].Tag == "JC" && prev[^1].Form is "과" or "와" or "하고" or "이랑" or "랑" && ms.Count > 0
-                && ms[0].Tag is "VV" or "VA" or "VX" or "MAG" or "VCN")
-            {
-                var p = prev.ToArray();
-                p[^1] = p[^1] with { Tag = "JKB" };
-                result[^1] = result[^1] with { Morphemes = p };
-                prev = p;
-            }
             // 친구하고 영화를 봤다: 와/과/하고 after a person is "with" far more often than "and".
             if (prev is { Count: >= 2 } && prev[^1].Tag == "JC" && prev[^1].Form is "과" or "와" or "하고" or "이랑" or "랑"
                 && prev[^2].Tag is "NNG" or "NP" or "XSN" && Companions.Contains(prev[^2].Tag == "XSN" && prev.Count >= 3 ? prev[^3].Form : prev[^2].Form)
@@ -231,49 +246,9 @@ public sealed class Analyser
                 result[^1] = result[^1] with { Morphemes = p };
                 prev = p;
             }
-            // 이것 뿐만 아니라, 구경 도 하다: a particle written apart from its noun stays a particle.
-            if (prev is { Count: > 0 } && prev[^1].Tag is not ("ETM" or "SN" or "NR") && ms.Count > 0
-                && (ms[0] is { Form: "뿐", Tag: "NNB" } || word is "도" && ms[0] is { Form: "도", Tag: "NNB" or "NNG" }))
-            {
-                var copy = ms.ToArray();
-                copy[0] = new Morpheme(ms[0].Form, "JX", ms[0].Form);
-                ms = copy;
-            }
-            // 중심으로 한, 공부를 한 날: after an object 한 is 하다's modifier form, not the number one.
-            if (prev is { Count: > 0 } && prev[^1].Tag == "JKO" && word == "한" && ms is [{ Tag: "MM" or "NNG" or "NR" }]
-                && _lex.Find("하", "VV") is { } doVerb)
-                ms = [new Morpheme(doVerb.Stem, "VV", doVerb.Lemma), new Morpheme("ㄴ", "ETM", "ㄴ")];
-            // 지난 해, 그 해: after a determiner or a modifier 해 is the year; 전 alone is the noun (3년 전, 김 전 장관);
-            // 이를 is 이 + 를; 연, 차 right after a noun are nouns too (회계 연, 승용 차).
-            if (ms.Count > 0)
-            {
-                string? noun = word switch
-                {
-                    "해" when prev is { Count: > 0 } && prev[^1].Tag is "MM" or "ETM" => "해",
-                    "전" when ms is [{ Tag: "MM" }] => "전",
-                    "연" or "차" when prev is { Count: > 0 } && prev[^1].Tag is "NNG" or "NNP" && ms[0].Tag is "VV" or "VA" => word,
-                    _ => null,
-                };
-                if (noun != null && _lex.Find(noun, "NNG") is { } n) ms = [new Morpheme(n.Stem, "NNG", n.Lemma)];
-                else if (word == "이를" && ms is [{ Form: "이르" }, { Tag: "ETM" }] && _lex.Find("이", "NP") is { } it)
-                    ms = [new Morpheme(it.Stem, "NP", it.Lemma), new Morpheme("를", "JKO", "를")];
-            }
-            // 만드는 일, 기다린 시간: after a modifier these are the full nouns (the counters are 3일, 2시간).
-            if (prev is { Count: > 0 } && prev[^1].Tag == "ETM" && ms.Count > 0 && ms[0] is { Tag: "NNB", Form: "일" or "시간" or "때" or "곳" }
-                && _lex.Find(ms[0].Form, "NNG") is { } full)
-            {
-                var copy = ms.ToArray();
-                copy[0] = new Morpheme(full.Stem, "NNG", full.Lemma);
-                ms = copy;
-            }
-            // 학생이 되다, 학생이 아니다: the particle before 되다/아니다 marks the complement.
-            if (prev is { Count: > 0 } && prev[^1].Tag == "JKS" && prev[^1].Form is "이" or "가" && ms.Count > 0
-                && (ms[0].Form == "되" && ms[0].Tag == "VV" || ms[0].Tag == "VCN"))
-            {
-                var p = prev.ToArray();
-                p[^1] = p[^1] with { Tag = "JKC" };
-                result[^1] = result[^1] with { Morphemes = p };
-            }
+            // The rule table: word-specific readings that depend on the word before.
+            ms = _rules.Apply(result, result.Count - 1, word, ms, withNext: false, null);
+            prev = result.Count > 0 ? result[^1].Morphemes : null;
             if (prev is { Count: > 0 } && ms.Count > 0 && ms[0].Tag is "VV" or "VA" && AuxiliaryAfter(prev, ms[0].Form)
                 && _lex.Find(ms[0].Form, "VX") is { } vx)
             {
@@ -283,9 +258,6 @@ public sealed class Analyser
             }
             // 마음에 안 들어요: the word that governs the verb may stand before an adverb.
             ms = LivingAfterLocative(prev is [{ Tag: "MAG" }] && result.Count >= 2 ? result[^2].Morphemes : prev, ms);
-            // 네, 예. : a determiner or pronoun cut off by a comma or a full stop is the answer word.
-            if (ms.Count >= 2 && ms[0].Tag is "MM" or "NP" && ms[1].Tag is "SP" or "SF" && _lex.Find(ms[0].Form, "IC") is { } ic)
-                ms = [new Morpheme(ic.Stem, "IC", ic.Lemma), .. ms.Skip(1)];
             ms = QuoteEndings(ms);
             ms = BareAdverb(ms);
             ms = OrdinalPrefix(ms);
@@ -326,7 +298,7 @@ public sealed class Analyser
     }
 
     /// <summary>Word pairs where the next word decides: a modifier ending needs a noun after it (이를 닦다 is 이 + 를), a
-    /// determiner reading wins before a counter (한 개, 두 번), and 화가 나다 is 화 + 가.</summary>
+    /// determiner reading wins before a counter (한 개, 두 번); then the rule table's next-word rows.</summary>
     void NextWordPass(List<Eojeol> words)
     {
         for (int i = 0; i + 1 < words.Count; i++)
@@ -350,13 +322,13 @@ public sealed class Analyser
             else if (cur is [{ Tag: "NNG" } unknown] && !IsKnown(unknown) && unknown.Form.All(Hangul.IsSyllable) && Titles.Contains(next[0].Form))
                 // 나오코 씨, 최흥식 전 회장: an unknown word before a title is the name it belongs to.
                 words[i] = words[i] with { Morphemes = [unknown with { Tag = "NNP" }] };
-            else if (words[i].Surface is "제" or "내" && cur is [{ Tag: "NP" }] && next[0].Tag is "NNG" or "NNP" or "NNB" or "NR" or "XPN"
-                && _lex.Find(words[i].Surface == "제" ? "저" : "나", "NP") is { } np)
-                // 제 친구, 내 고향: the pronoun fused with 의.
-                words[i] = words[i] with { Morphemes = [new Morpheme(np.Stem, "NP", np.Lemma), new Morpheme("의", "JKG", "의")] };
-            else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && (next[0] is { Form: "나", Tag: "VV" }
-                || next.Count == 1 && next[0].Tag == "MAG" && i + 2 < words.Count && words[i + 2].Morphemes is [{ Form: "나", Tag: "VV" }, ..]))
-                words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
+            else
+            {
+                // The rule table's rows that look at the next word (a lone adverb between is skipped: 화가 많이 나다).
+                var after = next is [{ Tag: "MAG" }] && i + 2 < words.Count ? words[i + 2].Morphemes : next;
+                var ms = _rules.Apply(words, i - 1, words[i].Surface, cur, withNext: true, after);
+                if (!ReferenceEquals(ms, cur)) words[i] = words[i] with { Morphemes = ms };
+            }
         }
     }
 
@@ -836,6 +808,7 @@ public sealed class Analyser
     };
 
     readonly float[,] _trans;
+    readonly RuleTable _rules;
 
     /// <summary>The connection table as the lattice reads it: [left class, right kind], infinity = never.</summary>
     static float[,] BuildTrans(ConnectionCosts costs)
