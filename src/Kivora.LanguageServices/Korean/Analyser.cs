@@ -158,18 +158,22 @@ public sealed class Analyser
         return null;
     }
 
-    static bool IsLexicalised(string stem) => IsAdjectivePlusHa(stem) || stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하"
-        or "싫어하" or "당하" or "향하" or "피하" or "변하" or "망하" or "못하" or "잘하" or "안되" or "못되" or "안하" or "참되";
+    /// <summary>위하다, 통하다, 좋아하다: predicates the Sejong corpus keeps whole although they end in 하/되.</summary>
+    static bool IsLexicalised(string stem) => IsAdjectivePlusHa(stem) || LexicalisedStems.Contains(stem);
+
+    static readonly HashSet<string> LexicalisedStems = Words.Set("lexicalised-stems");
 
     /// <summary>귀여워하다, 무서워하다: an adjective's 아/어 form + 하다 is a verb of its own, not noun + 하다.</summary>
     static bool IsAdjectivePlusHa(string stem) =>
         stem.Length >= 3 && stem[^1] == '하' && stem[^2] is '워' or '와' or '아' or '어';
 
+    static readonly string[] CompoundAuxiliaries = Words.List("compound-auxiliaries");
+
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
         if (e.Tag != "VV") return false;
         // 내 is left out: 꺼내다 and 펴내다 are verbs of their own.
-        foreach (var aux in new[] { "주", "드리", "버리", "놓", "두" })
+        foreach (var aux in CompoundAuxiliaries)
         {
             if (e.Stem.Length <= aux.Length || !e.Stem.EndsWith(aux, StringComparison.Ordinal)) continue;
             var head = e.Stem[..^aux.Length];
