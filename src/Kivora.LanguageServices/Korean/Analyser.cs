@@ -38,6 +38,10 @@ public sealed class Analyser
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
     readonly ConcurrentDictionary<string, Morpheme[]> _cache = new(StringComparer.Ordinal);
+    // Look-ups by a slice of the word, without cutting a string out of it.
+    readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
+    readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
+    readonly Dictionary<string, List<FunctionEntry>>.AlternateLookup<ReadOnlySpan<char>> _particlesBySpan, _endingsBySpan;
 
     public Lexicon Lexicon => _lex;
 
@@ -94,6 +98,8 @@ public sealed class Analyser
         _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
         _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
+        (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (_words.GetAlternateLookup<ReadOnlySpan<char>>(),
+            _stems.GetAlternateLookup<ReadOnlySpan<char>>(), _particles.GetAlternateLookup<ReadOnlySpan<char>>(), _endings.GetAlternateLookup<ReadOnlySpan<char>>());
     }
 
     Analyser(Analyser other, ConnectionCosts? connections, RuleTable? rules)
@@ -109,6 +115,7 @@ public sealed class Analyser
         _copula = other._copula;
         _geotStem = other._geotStem;
         (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
+        (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
     }
 
     /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
@@ -573,6 +580,8 @@ public sealed class Analyser
         return stack.SelectMany(m => m).ToArray();
     }
 
+    List<WordEdge>? WordsAt(ReadOnlySpan<char> sub) => _wordsBySpan.TryGetValue(sub, out var w) ? w : null;
+
     void Relax(Dictionary<Cls, Node>[] best, int endPos, Node prev, Morpheme[] morphs, float cost)
     {
         var cls = ClassOf(morphs[^1].Tag);
@@ -598,8 +607,8 @@ public sealed class Analyser
 
         for (int len = 1; len <= room && len <= Math.Max(_maxWord, Math.Max(_maxStem, _maxEnding)); len++)
         {
-            string sub = s.Substring(pos, len);
-            if (len <= _maxWord && _words.TryGetValue(sub, out var words))
+            var sub = s.AsSpan(pos, len);
+            if (len <= _maxWord && WordsAt(sub) is { } words)
                 foreach (var w in words)
                 {
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
@@ -611,12 +620,12 @@ public sealed class Analyser
                     // A compound made of one-syllable pieces is more often an unknown word.
                     if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" or "NR" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
                     // 빌리 is a name, not 비 + ㄹ + 리: 리 (갈 리가 없다) is written apart from its modifier.
-                    if (node.Cls == Cls.ETM && w.Tag == "NNB" && sub == "리") t += 2.5f;
+                    if (node.Cls == Cls.ETM && w.Tag == "NNB" && sub is "리") t += 2.5f;
                     // 100만, 5천: multipliers after digits.
                     if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 3f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
                 }
-            if (_particles.TryGetValue(sub, out var parts))
+            if (len <= _maxEnding && _particlesBySpan.TryGetValue(sub, out var parts))
                 foreach (var f in parts)
                 {
                     float t = Trans(node.Cls, "J");
@@ -626,7 +635,7 @@ public sealed class Analyser
                         : ParticlePenalty(f);
                     Relax(best, pos + len, node, f.Morphs, 0.3f + t + penalty);
                 }
-            if (len <= _maxStem && _stems.TryGetValue(sub, out var stems))
+            if (len <= _maxStem && _stemsBySpan.TryGetValue(sub, out var stems))
                 foreach (var (e, v) in stems)
                 {
                     // 겁니다, 거예요: the copula arrives fused with a preceding 것.
@@ -717,13 +726,14 @@ public sealed class Analyser
         int avail = 0;
         while (pos + avail < s.Length && Hangul.IsSyllable(s[pos + avail])) avail++;
         int maxLen = Math.Min(_maxEnding, pending.Length + avail);
-        var sb = new StringBuilder(pending);
+        if (maxLen <= 0) return;
+        Span<char> buf = stackalloc char[maxLen];
+        pending.CopyTo(buf);
+        s.AsSpan(pos, maxLen - pending.Length).CopyTo(buf[pending.Length..]);
         for (int L = Math.Max(1, pending.Length); L <= maxLen; L++)
         {
-            sb.Length = pending.Length;
-            sb.Append(s, pos, L - pending.Length);
-            string surf = sb.ToString();
-            if (!_endings.TryGetValue(surf, out var list)) continue;
+            ReadOnlySpan<char> surf = buf[..L];
+            if (!_endingsBySpan.TryGetValue(surf, out var list)) continue;
             int newPos = pos + (L - pending.Length);
             foreach (var f in list)
             {
