@@ -20,6 +20,8 @@ public sealed class LanguageData
     public TranslationMemory Memory { get; }
     public Translator Translator { get; }
     public Dictionary.DictionaryService Dictionary { get; }
+    public Dictionary.SenseChooser Senses { get; }
+    public Dictionary.GrammarNotes Notes { get; }
 
     LanguageData(string dir)
     {
@@ -30,8 +32,10 @@ public sealed class LanguageData
         Analyser = new Analyser(Lexicon, properNouns: Gazetteer.Names.Where(n => !n.Contains(' ')));
         Spelling = SpellingHints.Load(Path.Combine(dir, "Rules"), Analyser);
         Entities = new EntityRecognizer(Gazetteer, Lexicon);
+        Notes = global::Kivora.LanguageServices.Dictionary.GrammarNotes.Load(Path.Combine(dir, "Lexicon"));
+        Senses = global::Kivora.LanguageServices.Dictionary.SenseChooser.Load(Path.Combine(dir, "Lexicon"), Glossary.Senses);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
-        Translator = new Translator(Memory, Analyser, Glossary);
+        Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities);
         Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Kivora.LanguageServices.Korean;
@@ -37,7 +36,7 @@ public sealed class Analyser
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
-    readonly ConcurrentDictionary<string, Morpheme[]> _cache = new(StringComparer.Ordinal);
+    readonly SizedCache<Morpheme[]> _cache;
     // Look-ups by a slice of the word, without cutting a string out of it.
     readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
@@ -47,12 +46,20 @@ public sealed class Analyser
 
     readonly bool _useCache;
 
-    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, ConnectionCosts? connections = null)
+    /// <summary>What the word cache may hold: about 50,000 ordinary words.</summary>
+    public const long DefaultCacheBytes = 16L << 20;
+
+    /// <summary>Bytes the word cache holds by its own estimate (never much over its budget).</summary>
+    internal long CacheBytes => _cache.Bytes;
+
+    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, long cacheBytes = DefaultCacheBytes,
+        ConnectionCosts? connections = null)
     {
         _lex = lexicon;
         _trans = BuildTrans(connections ?? ConnectionCosts.Shipped);
         _rules = RuleTable.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.rules.tsv"), lexicon);
         _useCache = useCache;
+        _cache = new SizedCache<Morpheme[]>(cacheBytes, CachedBytes);
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
         foreach (var e in entries.Where(e => e.IsPredicate && e.Tag != "VCP"))
@@ -106,6 +113,7 @@ public sealed class Analyser
     {
         _lex = other._lex;
         _useCache = false;
+        _cache = new SizedCache<Morpheme[]>(1, CachedBytes);    // never used: the cache is off
         _trans = connections == null ? other._trans : BuildTrans(connections);
         _rules = rules ?? other._rules;
         _words = other._words;
@@ -528,9 +536,9 @@ public sealed class Analyser
 
     IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
     {
-        word = word.Normalize(NormalizationForm.FormC);
+        word = Text.UnicodeText.Compose(word);
         var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
-        if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
+        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
         {
@@ -541,10 +549,21 @@ public sealed class Analyser
             result = parts.ToArray();
         }
         else result = Solve(word, context, noFinalModifier);
-        if (!_useCache) return result;
-        if (_cache.Count > 100_000) _cache.Clear();
-        _cache[key] = result;
+        // Tokens longer than one lattice are rare and unlikely to come again; they would only push ordinary words out.
+        if (_useCache && word.Length <= MaxEojeolLength) _cache.Add(key, result);
         return result;
+    }
+
+    /// <summary>Generous estimate of a cached analysis: the key, the array and the strings it made (tags are shared).</summary>
+    static long CachedBytes(string key, Morpheme[] result)
+    {
+        long bytes = SizedCache<Morpheme[]>.EntryOverhead + SizedCache<Morpheme[]>.StringBytes(key) + 24 + 24L * result.Length;
+        foreach (var m in result)
+        {
+            bytes += SizedCache<Morpheme[]>.StringBytes(m.Form);
+            if (!ReferenceEquals(m.Lemma, m.Form)) bytes += SizedCache<Morpheme[]>.StringBytes(m.Lemma);
+        }
+        return bytes;
     }
 
     Morpheme[] Solve(string s, Context context, bool noFinalModifier)
