@@ -38,7 +38,7 @@ public sealed class LanguageData
         Senses = global::Kivora.LanguageServices.Dictionary.SenseChooser.Load(Path.Combine(dir, "Lexicon"), Glossary.Senses);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
         Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities);
-        Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);
+        Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser, Notes);
     }
 
     static bool IsEveryday(Korean.LexEntry e) => e.Rank < 1_000_000;
