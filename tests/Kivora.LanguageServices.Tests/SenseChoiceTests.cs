@@ -83,4 +83,17 @@ public sealed class SenseChoiceTests
     [InlineData("다음 달에 안경을 쓰고", "[next] [month] [to wear glasses]")]
     public void The_word_gloss_reads_an_expression_once_and_takes_the_chosen_sense(string sentence, string expected) =>
         Assert.Contains(expected, Data.Translator.Translate(sentence + " 뷁뷁", "en"));
+
+    [Theory]
+    [InlineData("다니", "다니/VV", "to attend, to go regularly")]   // kept from 다녀요: not 달 + 니 "sweet"
+    [InlineData("살", "살/VV", "to live")]                          // kept from 살아요: not 사 + ㄹ "buy"
+    [InlineData("먹", "먹/VV", "to eat")]                           // not an unknown noun
+    [InlineData("배우", "배우/NNG", "actor, actress")]              // a word of its own stays itself
+    [InlineData("다녀요", "다니/VV", "to attend, to go regularly")]
+    public void A_bare_predicate_stem_alone_is_read_as_that_predicate(string text, string first, string meaning)
+    {
+        var ret = Api.UTaggerApi.Analyse(Data, text, 1).ret;
+        Assert.Equal(first, ret[0].BSP[0] + "/" + ret[0].BSP[2]);
+        Assert.Equal(meaning, ret[0].ML[0]);
+    }
 }
