@@ -33,6 +33,8 @@ public sealed class SenseChoiceTests
     [InlineData("이 가방이 마음에 들어요.", "들", "마음에 들다/VV 1.1")]
     [InlineData("내일 갈 수 있어요?", "있", "수 있다/VV 1.1")]
     [InlineData("비가 올 것 같아요.", "같", "것 같다/VA 1.1")]
+    [InlineData("내일 서울에 갈 거예요.", "것", "것/NNB 1.2")]
+    [InlineData("먹을 것이 없어요.", "것", "것/NNB 1.1")]
     [InlineData("다음 달에 안경을 쓰고 서울에 갈 거예요.", "쓰", "안경을 쓰다/VV 1.1")]
     [InlineData("모자를 썼어요.", "쓰", "모자를 쓰다/VV 1.1")]
     [InlineData("마스크를 썼어요.", "쓰", "쓰다/VV 2.1")]

@@ -7,7 +7,8 @@ namespace Kivora.LanguageServices.Dictionary;
 /// condition of <c>when</c> holds, the morpheme gets <c>sense</c> (an id of its own senses, or <c>lemma/TAG id</c> of
 /// another entry). Conditions, separated by <c>;</c>, alternatives by <c>|</c>:
 /// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma), <c>nexttag=</c> its tag,
-/// <c>word=</c> the whole word without punctuation,
+/// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, or form/TAG; endings included), <c>word=</c> the whole
+/// word without punctuation,
 /// <c>obj=</c> the object (a noun before 을/를) of the clause before it, <c>alone</c> the word is this morpheme alone
 /// (no particle or ending).
 /// </summary>
@@ -28,7 +29,7 @@ public sealed record SenseChoice(Sense? Sense, Sense? Expression = null, bool In
 public sealed class SenseChooser
 {
     public const int RuleColumns = 6;
-    static readonly HashSet<string> Keys = ["prev", "next", "nexttag", "word", "obj", "alone"];
+    static readonly HashSet<string> Keys = ["prev", "next", "nexttag", "left", "right", "word", "obj", "alone"];
 
     readonly SenseTable _senses;
     readonly Dictionary<(string, string), List<SenseRule>> _rules = new();
@@ -81,6 +82,9 @@ public sealed class SenseChooser
         list.Add(rule);
     }
 
+    /// <summary>A morpheme named by its form (ㄹ) or by form and tag (이/VCP, not the particle 이).</summary>
+    static bool Is(Morpheme m, HashSet<string> values) => values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag);
+
     static string Bare(string surface) => new(surface.Where(char.IsLetterOrDigit).ToArray());
 
     static bool IsContent(Morpheme m) => m.Tag.Length > 0 && m.Tag[0] is not ('J' or 'E' or 'S') && m.Tag is not "VCP";
@@ -122,6 +126,10 @@ public sealed class SenseChooser
         {
             case "alone":
                 return words[w].Morphemes.Count(x => x.Tag[0] != 'S') == 1;
+            case "left":
+                return i > 0 && Is(words[flat[i - 1].W].Morphemes[flat[i - 1].M], values);
+            case "right":
+                return i + 1 < flat.Count && Is(words[flat[i + 1].W].Morphemes[flat[i + 1].M], values);
             case "word":
                 return values.Contains(Bare(words[w].Surface));
             case "obj":

@@ -94,8 +94,9 @@ public sealed class Translator
                 if (m.Tag is "SS" or "SO" or "SW") continue;
                 if (m.Tag is "SN" or "SL" or "SH") { words.Add(m.Form); continue; }
                 if (m.Tag[0] is 'J' or 'E' || m.Tag is "VCP" or "XSV" or "XSA") continue;
-                // A name stays the name: 김철수, not [while] [withdrawal].
-                if (names != null && Dictionary.NameParts.Of(m, w.Surface, names, _analyser.Lexicon) is { } n)
+                // A person's name stays the name (김철수, not [while] [withdrawal]); so does another name without a gloss.
+                if (names != null && Dictionary.NameParts.Of(m, w.Surface, names, _analyser.Lexicon) is { } n
+                    && (n.Type.StartsWith("PS", StringComparison.Ordinal) || _glossary.Find(lang, m.Lemma, "NNP") == null))
                 {
                     if (n.Text != name) words.Add(n.Text);
                     name = n.Text;
