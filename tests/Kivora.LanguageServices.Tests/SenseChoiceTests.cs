@@ -31,7 +31,7 @@ public sealed class SenseChoiceTests
     [InlineData("화가 났어요.", "화", "화/NNG 1.1")]
     [InlineData("어제부터 열이 나요.", "나", "열이 나다/VV 1.1")]
     [InlineData("이 가방이 마음에 들어요.", "들", "마음에 들다/VV 1.1")]
-    [InlineData("내일 갈 수 있어요?", "있", "수 있다/VV 1.1")]
+    [InlineData("내일 갈 수 있어요?", "있", "수 있다/VA 1.1")]
     [InlineData("비가 올 것 같아요.", "같", "것 같다/VA 1.1")]
     [InlineData("내일 서울에 갈 거예요.", "것", "것/NNB 1.2")]
     [InlineData("먹을 것이 없어요.", "것", "것/NNB 1.1")]

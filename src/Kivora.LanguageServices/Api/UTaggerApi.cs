@@ -43,9 +43,10 @@ public static class UTaggerApi
     {
         var lang = Glossary.LanguageOf(country);
         var ret = new List<UTaggerRet>();
-        // Words the lexicon lacks that the entity recogniser calls a person, place or organisation are proper nouns.
+        // Analyse, undo learner slips, recognise on that analysis, then re-tag: words the lexicon lacks that the
+        // recogniser calls a person, place or organisation are proper nouns.
         Dictionary<string, string>? names = null;
-        var words = data.Analyser.Analyse(text);
+        var words = data.Spelling.Apply(data.Analyser.Analyse(text));
         if (BareStem(data, text, words) is { } stem) words = [new Eojeol(text.Trim(), [stem])];
         var choices = data.Senses.Choose(words);
         for (int wi = 0; wi < words.Count; wi++)
@@ -57,7 +58,7 @@ public static class UTaggerApi
                 string? entity = null;
                 if (m.Tag is "NNG" or "NNB" or "NNP")
                 {
-                    names ??= Dictionary.NameParts.Names(data.Entities, text);
+                    names ??= Dictionary.NameParts.Names(data.Entities, text, words);
                     if (Dictionary.NameParts.Of(m, w.Surface, names, data.Lexicon) is { } name)
                     {
                         entity = name.Type;
@@ -68,7 +69,7 @@ public static class UTaggerApi
                 // learner's language as the kind of name it is.
                 var (meaning, explanation) = entity is ['P', 'S', ..] ? ("", "") : Meaning(data, lang, m, entity == null ? choices[wi][k] : null);
                 if (entity != null && explanation.Length == 0) explanation = data.Notes.Entity(lang, entity) ?? "";
-                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : ""));
+                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : "", k == 0 ? w.Correction : null));
             }
         }
         return new UTaggerReply(ret);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kivora.LanguageServices.Korean;
+using Kivora.LanguageServices.Text;
 
 namespace Kivora.LanguageServices.Dictionary;
 
@@ -36,7 +37,7 @@ public sealed class DictionaryService
     /// otherwise the word is in the learner language <paramref name="srcLang"/> and Korean headwords are wanted.</summary>
     public string Lookup(string word, int srcLang, int destLang)
     {
-        word = (word ?? "").Trim().Normalize(NormalizationForm.FormC);
+        word = UnicodeText.Compose((word ?? "").Trim());
         if (word.Length == 0) return "";
         // A word with Hangul is Korean whatever the request says; its explanation goes to the learner's language.
         bool korean = srcLang == 0 || Hangul.ContainsHangul(word);
@@ -66,8 +67,8 @@ public sealed class DictionaryService
         }
         list.Sort((a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank)
             : a.Tag != b.Tag ? string.CompareOrdinal(a.Tag, b.Tag) : a.Homonym.CompareTo(b.Homonym));
-        // Numbers tell homonyms apart (several entries with senses); 가다 and its auxiliary use need none.
-        if (list.Count(e => e.Senses.Count > 0) > 1)
+        // Numbers tell homonyms apart (several entries with senses); 가다 and its auxiliary use (VX) need none.
+        if (list.Count(e => e.Senses.Count > 0 && e.Tag != "VX") > 1)
             for (int i = 0; i < list.Count; i++) list[i].Number = i + 1;
         return list;
     }

@@ -9,11 +9,11 @@ namespace Kivora.LanguageServices.Dictionary;
 /// </summary>
 public static class NameParts
 {
-    /// <summary>The people, places and organisations of a text, by their text.</summary>
-    public static Dictionary<string, string> Names(EntityRecognizer entities, string text)
+    /// <summary>The people, places and organisations of a text (with its analysis), by their text.</summary>
+    public static Dictionary<string, string> Names(EntityRecognizer entities, string text, IReadOnlyList<Eojeol> analysis)
     {
         var d = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var e in entities.Recognize(text))
+        foreach (var e in entities.Recognize(text, analysis))
             if (e.Type[0] is 'P' or 'L' or 'O' or 'A') d.TryAdd(e.Text, e.Type);
         return d;
     }

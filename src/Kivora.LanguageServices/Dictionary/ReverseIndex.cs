@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kivora.LanguageServices.Korean;
+using Kivora.LanguageServices.Text;
 
 namespace Kivora.LanguageServices.Dictionary;
 
@@ -78,7 +79,7 @@ public sealed class ReverseIndex
     /// <summary>The normalised form of a meaning part or a query in a language.</summary>
     public static string Key(string lang, string s)
     {
-        var t = s.Normalize(NormalizationForm.FormC).ToLower(CultureInfo.InvariantCulture);
+        var t = UnicodeText.Compose(s).ToLower(CultureInfo.InvariantCulture);
         t = WithoutBrackets(t).Replace('〜', ' ').Replace('~', ' ').Replace('…', ' ');
         t = t.Trim(' ', '.', '!', '?', '"', '\'', '“', '”', '«', '»', '¡', '¿', '。', '！', '？', '「', '」');
         if (lang is "en" or "fr" or "es")

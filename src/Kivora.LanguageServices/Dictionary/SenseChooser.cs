@@ -49,10 +49,9 @@ public sealed class SenseChooser
             foreach (var file in Directory.GetFiles(dir, "*.tsv").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
                 foreach (var (line, f) in SenseTable.Rows(file))
                     c.AddRow(f, $"{Path.GetFileName(file)}:{line}");
-        foreach (var e in senses.Expressions)
-            c._expressions.Add((e, e.Lemma.Split(' '), e.Lemma.EndsWith('다') && e.Tag[0] == 'V'));
-        // Longer expressions first: 안경을 쓰다 before a two-word one that is its tail.
-        c._expressions.Sort((a, b) => b.Words.Length.CompareTo(a.Words.Length));
+        // Longer expressions first (안경을 쓰다 before a two-word one that is its tail), else in file order.
+        foreach (var e in senses.Expressions.OrderByDescending(e => e.Lemma.Count(ch => ch == ' ')))
+            c._expressions.Add((e, e.Lemma.Split(' '), e.Lemma.EndsWith('다') && e.Tag[0] is 'V'));
         return c;
     }
 

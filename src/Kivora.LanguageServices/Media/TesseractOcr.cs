@@ -23,9 +23,13 @@ public sealed class TesseractOcr : IDisposable
     int _waiting;
     readonly System.Collections.Concurrent.ConcurrentDictionary<int, Process> _running = new();
 
-    public TesseractOcr(IOptions<OcrOptions> options)
+    readonly Func<string, bool>? _isKoreanWord;
+
+    /// <param name="isKoreanWord">Whether the analyser knows a Hangul word; readings of real words win over nonsense syllables.</param>
+    public TesseractOcr(IOptions<OcrOptions> options, Func<string, bool>? isKoreanWord = null)
     {
         _o = options.Value;
+        _isKoreanWord = isKoreanWord;
         _slots = _o.MaxConcurrent > 0 ? _o.MaxConcurrent : Environment.ProcessorCount;
         _gate = new SemaphoreSlim(_slots);
     }
@@ -71,14 +75,7 @@ public sealed class TesseractOcr : IDisposable
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             string file = Path.Combine(dir, "image" + extension);
             await File.WriteAllBytesAsync(file, image, ct);
-            (OcrResult Result, double Score)? best = null;
-            foreach (var mode in Modes())
-            {
-                var (result, score) = await RunAsync(file, Path.Combine(dir, "out" + mode), mode, ct);
-                if (result.Error != null) return result;
-                if (best == null || score > best.Value.Score) best = (result, score);
-            }
-            return best?.Result ?? new OcrResult("", null);
+            return await ReadPreparedAsync(image, file, dir, ct);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,6 +90,88 @@ public sealed class TesseractOcr : IDisposable
             catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>
+    /// The readings that pay, best first: the prepared picture (inverted where light text stands on dark,
+    /// background flattened) in each mode, then the picture as it came in the first mode; then, when the text
+    /// is far from the height Tesseract reads well, the prepared picture cut to the text found and scaled.
+    /// A confident reading of known words ends the search early; so does half the time limit.
+    /// </summary>
+    async Task<OcrResult> ReadPreparedAsync(byte[] image, string original, string dir, CancellationToken ct)
+    {
+        var clock = Stopwatch.StartNew();
+        var modes = Modes().ToList();
+        PicturePrep? prep = null;
+        try { if (!_o.Plain) prep = PicturePrep.Decode(image); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { }
+        Reading? best = null, bestPrepared = null;
+        string? bestFile = null, bestPreparedFile = null;
+        int runs = 0;
+        async Task<OcrResult?> Try(string file, string mode, bool prepared)
+        {
+            var (result, tsv) = await RunAsync(file, Path.Combine(dir, "out" + ++runs), mode, ct);
+            if (result.Error != null) return result;
+            var reading = Reading.From(result.Text ?? "", tsv, _isKoreanWord);
+            if (best == null || reading.Score > best.Score) { best = reading; bestFile = file; }
+            if (prepared && (bestPrepared == null || reading.Score > bestPrepared.Score)) { bestPrepared = reading; bestPreparedFile = file; }
+            return null;
+        }
+        bool Done() => best is { Sure: true } || clock.Elapsed.TotalSeconds > Math.Max(1, _o.TimeoutSeconds) / 2.0;
+
+        // First mode on each version: the grey and the crisp prepared ones, then the picture as it came.
+        var files = new List<(string File, bool Prepared)>();
+        if (prep != null)
+        {
+            foreach (var (name, crisp) in new[] { ("grey.png", false), ("crisp.png", true) })
+            {
+                string path = Path.Combine(dir, name);
+                await File.WriteAllBytesAsync(path, prep.FlattenedPng(crisp), ct);
+                files.Add((path, true));
+            }
+        }
+        files.Add((original, false));
+        foreach (var (file, prepared) in files)
+        {
+            if (await Try(file, modes[0], prepared) is { } failed) return failed;
+            if (Done()) return Result(best);
+        }
+        // The other modes on the version read best so far.
+        foreach (var mode in modes.Skip(1))
+        {
+            if (await Try(bestFile!, mode, bestFile != original) is { } failed) return failed;
+            if (Done()) return Result(best);
+        }
+        if (prep != null && bestPrepared is { Box: { } box } b && ScaleFor(b) is double scale)
+        {
+            // Only the text found is scaled, with a margin, so a notice in a large photo stays cheap.
+            int margin = Math.Max(b.TextHeight, 16);
+            var crop = (Math.Max(0, box.X0 - margin), Math.Max(0, box.Y0 - margin), Math.Min(prep.Width, box.X1 + margin), Math.Min(prep.Height, box.Y1 + margin));
+            long pixels = (long)((crop.Item3 - crop.Item1) * scale) * (long)((crop.Item4 - crop.Item2) * scale);
+            if (pixels <= _o.MaxImagePixels)
+            {
+                string scaled = Path.Combine(dir, "scaled.png");
+                await File.WriteAllBytesAsync(scaled, prep.FlattenedPng(bestPreparedFile!.EndsWith("crisp.png", StringComparison.Ordinal), scale, crop), ct);
+                foreach (var mode in modes)
+                {
+                    if (await Try(scaled, mode, false) is { } failed) return failed;
+                    if (Done()) break;
+                }
+            }
+        }
+        return Result(best);
+    }
+
+    /// <summary>The scale that brings the reading's text to a height Tesseract reads well; null when it already is.</summary>
+    static double? ScaleFor(Reading r)
+    {
+        if (r.TextHeight is > 0 and < GoodTextHeightLow) return Math.Min(4, (double)PicturePrep.GoodTextHeight / r.TextHeight);
+        if (r.LargeTextHeight > GoodTextHeightHigh) return Math.Max(0.15, (double)PicturePrep.GoodTextHeight / r.LargeTextHeight);
+        return null;
+    }
+
+    const int GoodTextHeightLow = 20, GoodTextHeightHigh = 64;
+
+    static OcrResult Result(Reading? best) => new(best?.Text ?? "", null);
 
     /// <summary>
     /// Removes the work folders a stopped or killed server left behind. Only folders older than twice the time
@@ -150,23 +229,12 @@ public sealed class TesseractOcr : IDisposable
     }
 
     /// <summary>Tesseract's word confidences weighted by the words' letters: how much text it is sure it read.</summary>
-    internal static double Score(string tsv)
-    {
-        double score = 0;
-        foreach (var line in tsv.Split('\n').Skip(1))
-        {
-            var cols = line.Split('\t');
-            if (cols.Length < 12 || cols[0] != "5") continue;
-            if (!double.TryParse(cols[10], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double conf) || conf <= 0) continue;
-            score += conf / 100 * cols[11].Count(char.IsLetterOrDigit);
-        }
-        return score;
-    }
+    internal static double Score(string tsv) => Reading.From("", tsv, null).Score;
 
-    async Task<(OcrResult, double)> RunAsync(string file, string outBase, string mode, CancellationToken ct)
+    async Task<(OcrResult, string)> RunAsync(string file, string outBase, string mode, CancellationToken ct)
     {
         if (Launcher.Find(_o.TesseractPath) is not { } tesseract)
-            return (new(null, $"text detection needs the tesseract program (\"{_o.TesseractPath}\" was not found); install the Debian packages tesseract-ocr and tesseract-ocr-kor", ProgramMissing: true), 0);
+            return (new(null, $"text detection needs the tesseract program (\"{_o.TesseractPath}\" was not found); install the Debian packages tesseract-ocr and tesseract-ocr-kor", ProgramMissing: true), "");
         var psi = new ProcessStartInfo(Launcher.ProgramFor(tesseract))
         {
             UseShellExecute = false,
@@ -187,7 +255,7 @@ public sealed class TesseractOcr : IDisposable
         }
         catch (Win32Exception e)
         {
-            return (new(null, $"text detection needs the tesseract program (\"{_o.TesseractPath}\": {e.Message}); install the Debian packages tesseract-ocr and tesseract-ocr-kor", ProgramMissing: true), 0);
+            return (new(null, $"text detection needs the tesseract program (\"{_o.TesseractPath}\": {e.Message}); install the Debian packages tesseract-ocr and tesseract-ocr-kor", ProgramMissing: true), "");
         }
         _running[process.Id] = process;
         using (process)
@@ -204,21 +272,21 @@ public sealed class TesseractOcr : IDisposable
                 if (process.ExitCode != 0)
                 {
                     if (Launcher.OutOfMemory(process.ExitCode, errors))
-                        return (new(null, $"the picture needs more memory than the {_o.MaxMemoryMegabytes} MB reading allows"), 0);
+                        return (new(null, $"the picture needs more memory than the {_o.MaxMemoryMegabytes} MB reading allows"), "");
                     bool missingModel = errors.Contains("Failed loading language", StringComparison.Ordinal);
                     return (new(null, missingModel
                         ? $"tesseract has no model for \"{_o.Languages}\"; install tesseract-ocr-kor (and tesseract-ocr-eng)"
-                        : "tesseract could not read the picture: " + OneLine(errors), ProgramMissing: missingModel), 0);
+                        : "tesseract could not read the picture: " + OneLine(errors), ProgramMissing: missingModel), "");
                 }
                 string text = File.Exists(outBase + ".txt") ? await File.ReadAllTextAsync(outBase + ".txt", Encoding.UTF8, ct) : "";
                 string tsv = File.Exists(outBase + ".tsv") ? await File.ReadAllTextAsync(outBase + ".tsv", Encoding.UTF8, ct) : "";
-                return (new(Clean(text), null), Score(tsv));
+                return (new(Clean(text), null), tsv);
             }
             catch (OperationCanceledException)
             {
                 try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 if (ct.IsCancellationRequested) throw;
-                return (new(null, $"tesseract took longer than {_o.TimeoutSeconds} s"), 0);
+                return (new(null, $"tesseract took longer than {_o.TimeoutSeconds} s"), "");
             }
             finally
             {

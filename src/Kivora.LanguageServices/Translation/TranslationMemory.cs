@@ -78,7 +78,7 @@ public sealed class TranslationMemory
     {
         var sb = new StringBuilder(s.Length);
         bool space = false;
-        foreach (var c in s.Normalize(NormalizationForm.FormC))
+        foreach (var c in Text.UnicodeText.Compose(s))
         {
             if (char.IsWhiteSpace(c)) { space = sb.Length > 0; continue; }
             if (space) { sb.Append(' '); space = false; }

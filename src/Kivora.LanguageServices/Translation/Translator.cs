@@ -79,7 +79,7 @@ public sealed class Translator
         bool first = true;
         var analysed = _analyser.Analyse(sentence);
         var choices = _senses.Choose(analysed);
-        var names = _entities != null ? Dictionary.NameParts.Names(_entities, sentence) : null;
+        var names = _entities != null ? Dictionary.NameParts.Names(_entities, sentence, analysed) : null;
         for (int wi = 0; wi < analysed.Count; wi++)
         {
             var w = analysed[wi];
