@@ -64,14 +64,6 @@ public sealed class Translator
         return t switch { "mo" or "mon" => "mn", "zh" or "chn" => "zh", "" => "en", _ => t };
     }
 
-    /// <summary>"to see, to look at; to watch" → "to see": one sense reads better in a word-by-word gloss.</summary>
-    static string FirstSense(string meaning)
-    {
-        int cut = meaning.IndexOfAny([';', ',', '；', '，', '、']);
-        var first = (cut > 0 ? meaning[..cut] : meaning).Trim();
-        return first.Length > 0 ? first : meaning.Trim();
-    }
-
     string Gloss(string sentence, string lang)
     {
         var sb = new StringBuilder(GlossMark);
@@ -113,7 +105,7 @@ public sealed class Translator
                     ?? (verbal ? _glossary.Find(lang, m.Lemma + ms[i + 1].Lemma, ms[i + 1].Tag == "XSA" ? "VA" : "VV") : null)
                     ?? (choice?.Shown is { } sense ? _glossary.Of(lang, sense) : null)
                     ?? _glossary.Find(lang, m.Lemma, m.Tag);
-                words.Add(g != null && g.Meaning.Length > 0 ? "[" + FirstSense(g.Meaning) + "]" : "[" + m.Lemma + "]");
+                words.Add(g != null && g.Meaning.Length > 0 ? "[" + Glossary.FirstMeaning(g.Meaning) + "]" : "[" + m.Lemma + "]");
             }
             if (words.Count == 0 && tail.Length == 0) continue;
             if (!first && words.Count > 0) sb.Append(' ');
