@@ -50,6 +50,11 @@ public sealed class SenseChoiceTests
     [InlineData("사과와 배를 샀어요.", "배", "배/NNG 3.1")]
     [InlineData("친구에게 사과를 했어요.", "사과", "사과/NNG 2.1")]
     [InlineData("사과를 먹어요.", "사과", "사과/NNG 1.1")]
+    [InlineData("어제 눈이 많이 내렸어요.", "눈", "눈/NNG 2.1")]
+    [InlineData("눈이 아파요.", "눈", "눈/NNG 1.1")]
+    [InlineData("녹차 말고 다른 차를 마시고 싶어요.", "차", "차/NNG 2.1")]
+    [InlineData("동생이 독감에 걸렸어요.", "걸리", "걸리다/VV 1.2")]
+    [InlineData("우리 반에서 제일 머리가 좋은 사람", "머리", "머리/NNG 1.3")]
     public void The_sentence_chooses_the_sense(string sentence, string form, string expected) =>
         Assert.Equal(expected, Chosen(sentence, form));
 
@@ -58,6 +63,7 @@ public sealed class SenseChoiceTests
     {
         Assert.Empty(Data.Senses.Problems);
         Assert.NotEmpty(Data.Senses.Rules);
+        var faults = new List<string>();
         foreach (var r in Data.Senses.Rules)
         {
             var words = Data.Analyser.Analyse(r.Example);
@@ -65,9 +71,12 @@ public sealed class SenseChoiceTests
             // The rule's word gets the rule's sense (or the analyser already gave the word the target's tag: 안/MAG).
             var hit = words.SelectMany((w, i) => w.Morphemes.Select((m, k) => (m, c: choices[i][k])))
                 .FirstOrDefault(x => x.m.Lemma == r.Lemma && x.m.Tag is var t && (t == r.Tag || t == r.TargetTag));
-            Assert.True(hit.c != null, $"{r.Source}: {r.Lemma}/{r.Tag} not found in its example");
-            Assert.Equal($"{r.TargetLemma}/{r.TargetTag} {r.TargetId}", $"{hit.c!.Sense!.Lemma}/{hit.c.Sense.Tag} {hit.c.Sense.Id}");
+            var got = hit.c?.Sense is { } s ? $"{s.Lemma}/{s.Tag} {s.Id}" : "nothing";
+            if (got != $"{r.TargetLemma}/{r.TargetTag} {r.TargetId}")
+                faults.Add($"{r.Source}: {r.Example} gives {r.Lemma}/{r.Tag} {got}; analysis "
+                    + string.Join(" ", words.SelectMany(w => w.Morphemes).Select(m => m.ToString())));
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]

@@ -6,7 +6,8 @@ namespace Kivora.LanguageServices.Dictionary;
 /// One choosing rule, a row of Data/Lexicon/rules/*.tsv: <c>lemma  tag  when  sense  example  note</c>. When every
 /// condition of <c>when</c> holds, the morpheme gets <c>sense</c> (an id of its own senses, or <c>lemma/TAG id</c> of
 /// another entry). Conditions, separated by <c>;</c>, alternatives by <c>|</c>:
-/// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma), <c>nexttag=</c> its tag,
+/// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma; adverbs not named are looked past),
+/// <c>nexttag=</c> its tag,
 /// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, or form/TAG; endings included), <c>word=</c> the whole
 /// word without punctuation,
 /// <c>obj=</c> the object (a noun before 을/를) of the clause before it, <c>alone</c> the word is this morpheme alone
@@ -84,6 +85,8 @@ public sealed class SenseChooser
     /// <summary>A morpheme named by its form (ㄹ) or by form and tag (이/VCP, not the particle 이).</summary>
     static bool Is(Morpheme m, HashSet<string> values) => values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag);
 
+    static bool IsAdverb(Morpheme m) => m.Tag is "MAG" or "MAJ";
+
     static string Bare(string surface) => new(surface.Where(char.IsLetterOrDigit).ToArray());
 
     static bool IsContent(Morpheme m) => m.Tag.Length > 0 && m.Tag[0] is not ('J' or 'E' or 'S') && m.Tag is not "VCP";
@@ -142,12 +145,20 @@ public sealed class SenseChooser
                 return false;
             case "prev":
                 for (int j = i - 1; j >= 0; j--)
-                    if (words[flat[j].W].Morphemes[flat[j].M] is var p && IsContent(p)) return values.Contains(p.Lemma);
+                    if (words[flat[j].W].Morphemes[flat[j].M] is var p && IsContent(p))
+                    {
+                        if (values.Contains(p.Lemma)) return true;
+                        if (!IsAdverb(p)) return false;
+                    }
                 return false;
             default:
+                // 눈이 많이 내렸어요: an adverb between the word and its predicate is looked past, unless it is named.
                 for (int j = i + 1; j < flat.Count; j++)
                     if (words[flat[j].W].Morphemes[flat[j].M] is var n && IsContent(n))
-                        return values.Contains(key == "next" ? n.Lemma : n.Tag);
+                    {
+                        if (values.Contains(key == "next" ? n.Lemma : n.Tag)) return true;
+                        if (!IsAdverb(n)) return false;
+                    }
                 return false;
         }
     }
