@@ -3,6 +3,7 @@ using Kivora.Bench;
 // Each subcommand is one benchmark; add new ones to this table.
 var commands = new SortedDictionary<string, (string Help, Func<string[], int> Run)>(StringComparer.Ordinal)
 {
+    ["dictionary"] = ("Korean and reverse dictionary look-ups, µs per word, same run", DictionaryBench.Run),
     ["analyser"] = ("Korean analyser throughput, characters per second on one thread", AnalyserBench.Throughput),
     ["roundtrip"] = ("one-sentence analysis round trip over loopback HTTP (p50, p99)", AnalyserBench.RoundTrip),
     ["analyse"] = ("prints the analysis of each argument (or stdin line): form/TAG per eojeol", AnalyserBench.Print),
