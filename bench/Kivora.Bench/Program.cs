@@ -8,6 +8,8 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
     ["render"] = ("full redraws of a rich-text page and a screen-like tree (mean, p95 ms)", RenderBench.Run),
     ["idle"] = ("process CPU time of the SDL window host idling 5 s [--driver offscreen|x11]", IdleBench.Run),
     ["startup"] = ("cold start to first frame (child process), start-up phases and home page redraws", StartupBench.Run),
+    ["wordbook"] = ("word book page with 0, 500 and 5,000 words: open and add, beside a list that builds every row [adds]", WordbookBench.Run),
+    ["wordbook-case"] = ("one case of the word book benchmark, run by it in a child process", WordbookBench.Case),
     ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
 };
 
