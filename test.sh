@@ -8,6 +8,11 @@ command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 command -v tesseract >/dev/null 2>&1 || need_pkgs+=(tesseract-ocr)
 [ -e /usr/share/tesseract-ocr/5/tessdata/kor.traineddata ] || need_pkgs+=(tesseract-ocr-kor)
 command -v espeak-ng >/dev/null 2>&1 || need_pkgs+=(espeak-ng)
+# Real X input and a Korean input method for the window tests.
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+command -v dbus-daemon >/dev/null 2>&1 || need_pkgs+=(dbus-daemon)
+command -v ibus-daemon >/dev/null 2>&1 || need_pkgs+=(ibus)
+[ -e /usr/libexec/ibus-engine-hangul ] || [ -e /usr/lib/ibus/ibus-engine-hangul ] || need_pkgs+=(ibus-hangul)
 [ -e /usr/share/fonts/truetype/noto/NotoColorEmoji.ttf ] || need_pkgs+=(fonts-noto-color-emoji)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then

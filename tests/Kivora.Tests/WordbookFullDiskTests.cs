@@ -98,7 +98,8 @@ public sealed class WordbookFullDiskTests
         w.Key("Enter");
         w.Idle();
         Assert.True(w.PopupShown);
-        Assert.Equal("저장하지 못했습니다: 디스크가 가득 찼거나 읽기 전용입니다.\n保存できませんでした：ディスクがいっぱいか読み取り専用です。", w.PopupText);
+        Assert.Equal("저장하지 못했습니다: 디스크가 가득 찼거나 읽기 전용입니다.", w.PopupText);
+        Assert.Equal("保存できませんでした：ディスクがいっぱいか読み取り専用です。", w.Get<Text>("Canvas/Popup/Card/Learner").text);
         Assert.Equal("가나다라마바사아자차카타파하", w.Get<InputField>(TranslationWorld.WORDBOOK + "/AddCard/InputField").text);
         Assert.Equal(words.Reverse().Take(Shown(w).Count), Shown(w));
         Assert.Equal(words, WordbookStore.AllTextRead(w.WordbookFile, _ => { }));
@@ -126,7 +127,8 @@ public sealed class WordbookFullDiskTests
         // From the other screens the add protocol names the reason too, under the Korean line it always had.
         var popups = new List<string>();
         Assert.Equal(0, Utils.instance!.AddWordByProtocol("라면", null, popups.Add));
-        Assert.Equal("단어장에 등록되지 않았습니다.\nCouldn't save: the disk is full or read-only.", Assert.Single(popups));
+        Assert.Equal("단어장에 등록되지 않았습니다.\n저장하지 못했습니다: 디스크가 가득 찼거나 읽기 전용입니다.", Assert.Single(popups));
+        Assert.Equal("Not added to your word book. Couldn't save: the disk is full or read-only.", UiText.LearnerOfKorean(popups[0]));
     }
 
     static void GameObjectOf(TranslationWorld w, string word, out Kivora.Engine.GameObject entry)

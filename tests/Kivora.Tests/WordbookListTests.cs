@@ -181,7 +181,8 @@ public sealed class WordbookListTests
         Assert.Equal(raw, File.ReadAllBytes(kept));
         Assert.True(w.PopupShown);
         Assert.Contains("WordbookContent.txt.unreadable", w.PopupText);
-        Assert.Contains("2 line(s) of the word book could not be read", w.PopupText);
+        Assert.Equal("Some lines of the word book could not be read (not UTF-8). The original file was kept as WordbookContent.txt.unreadable.",
+            w.Get<Text>("Canvas/Popup/Card/Learner").text);
         Assert.Equal(new[] { "다리", "나무", "가방" }, Shown(w));
         w.ClosePopup();
 

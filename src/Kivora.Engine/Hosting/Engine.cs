@@ -15,6 +15,7 @@ public sealed class Engine
     readonly ConcurrentQueue<InputEvent> _input = new();
     Scene _scene;
     double _lastClock = double.NaN;
+    bool _hadInput;
 
     public Engine(Scene? scene = null, IFrameClock? clock = null)
     {
@@ -37,7 +38,12 @@ public sealed class Engine
     /// <summary>The host calls this after drawing the frame.</summary>
     public void MarkDrawn() => _scene.ClearDirty();
 
-    public void EnqueueInput(InputEvent e) => _input.Enqueue(e ?? throw new ArgumentNullException(nameof(e)));
+    /// <summary>Queues an input record for the next frame; safe from any thread (wakes a sleeping host).</summary>
+    public void EnqueueInput(InputEvent e)
+    {
+        _input.Enqueue(e ?? throw new ArgumentNullException(nameof(e)));
+        MainThread.Wake();
+    }
 
     /// <summary>Runs one frame with the time the clock advanced since the previous one.</summary>
     public void RunFrame()
@@ -62,10 +68,18 @@ public sealed class Engine
         s.TimeNow += s.DeltaTime;
         s.FrameCount++;
 
+        // 0. work handed over from other threads (dialog answers, …)
+        MainThread.RunPosted();
+
         // 1. input
         s.Events.BeginFrame();
+        // Scripts that read the input state may act on it a frame later (an Update that runs before the one
+        // that recorded a swipe): a frame with input is always followed by one more.
+        bool hadInput = _hadInput;
+        _hadInput = false;
         while (_input.TryDequeue(out var e))
         {
+            _hadInput = true;
             try { s.Events.Dispatch(e); }
             catch (Exception ex) { Debug.LogError($"Input handling failed: {ex.Message}"); Debug.LogException(ex); }
         }
@@ -98,21 +112,25 @@ public sealed class Engine
         get
         {
             var s = _scene;
-            return _input.IsEmpty && WebRequest.InFlightCount == 0 && !s.Scheduler.HasWork && s.Tweens.Count == 0
+            return _input.IsEmpty && !_hadInput && !MainThread.HasPosted && WebRequest.InFlightCount == 0 && !s.Scheduler.HasWork && s.Tweens.Count == 0
                    && !s.ChangedThisFrame && !s.HasLayoutWork && !s.HasPendingDestroys && !s.HasPendingStarts();
         }
     }
 
-    /// <summary>Seconds until the next due delayed call or timed wait; 0 when the next frame has work; +inf when nothing is scheduled.</summary>
+    /// <summary>
+    /// Seconds until the next frame is due: 0 when the next frame has work (input, animation, a change in the
+    /// last frame, a coroutine that polls, …); the time to the next delayed call or timed wait; +inf when nothing
+    /// is scheduled. Transfers in flight and work posted from other threads wake the host themselves
+    /// (<see cref="MainThread"/>), so they need no polling.
+    /// </summary>
     public float NextWakeSeconds
     {
         get
         {
             var s = _scene;
-            if (!_input.IsEmpty || s.Tweens.Count > 0 || s.HasLayoutWork || s.HasPendingDestroys || WebRequest.HasFinishedUnpublished) return 0;
-            double w = s.Scheduler.NextWake();
-            if (WebRequest.InFlightCount > 0) w = Math.Min(w, 0.05);
-            return (float)w;
+            if (!_input.IsEmpty || _hadInput || MainThread.HasPosted || s.Tweens.Count > 0 || s.ChangedThisFrame || s.HasLayoutWork
+                || s.HasPendingDestroys || s.HasPendingStarts() || WebRequest.HasFinishedUnpublished) return 0;
+            return (float)s.Scheduler.NextWake();
         }
     }
 

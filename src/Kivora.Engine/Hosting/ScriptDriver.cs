@@ -10,7 +10,8 @@ namespace Kivora.Engine.Hosting;
 
 /// <summary>
 /// Runs automation scripts against a headless host, one command a line:
-/// tap PATH, type TEXT, key Enter|Escape|Backspace|Tab, wait SECONDS, idle, shot NAME, dump NAME.
+/// tap PATH, scroll PATH DY, drag PATH DX DY, drop FILE, type TEXT, key Enter|Escape|Backspace|Tab,
+/// wait SECONDS, idle, shot NAME, dump NAME.
 /// Empty lines and lines starting with '#' are skipped. A failing command throws
 /// <see cref="ScriptException"/> ("line N: reason").
 /// </summary>
@@ -20,7 +21,14 @@ public sealed partial class ScriptDriver(HeadlessHost host, string outDir)
 
     public string OutDir { get; } = outDir;
 
-    public void RunFile(string path) => Run(File.ReadAllText(path));
+    /// <summary>Folder that relative paths of <c>drop</c> start from (the script's folder for a script file).</summary>
+    public string BaseDir { get; set; } = Directory.GetCurrentDirectory();
+
+    public void RunFile(string path)
+    {
+        BaseDir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? BaseDir;
+        Run(File.ReadAllText(path));
+    }
 
     public void Run(string script)
     {
@@ -41,6 +49,9 @@ public sealed partial class ScriptDriver(HeadlessHost host, string outDir)
             switch (cmd)
             {
                 case "tap": Tap(Need(arg, "a path")); break;
+                case "scroll": Scroll(Need(arg, "a path and a number of notches")); break;
+                case "drag": Drag(Need(arg, "a path, DX and DY")); break;
+                case "drop": Drop(Need(arg, "a file")); break;
                 case "type": TypeText(line[(line.IndexOf("type", StringComparison.Ordinal) + 4)..].TrimStart(' ')); break;
                 case "key": Key(Need(arg, "a key name")); break;
                 case "wait": Wait(Need(arg, "seconds")); break;
@@ -57,11 +68,46 @@ public sealed partial class ScriptDriver(HeadlessHost host, string outDir)
 
     static string Need(string arg, string what) => arg.Length > 0 ? arg : throw new ScriptFailure($"missing {what}");
 
+    GameObject Target(string path)
+    {
+        var go = host.Scene.FindByPath(path) ?? throw new ScriptFailure($"no object at \"{path}\"");
+        if (!go.activeInHierarchy) throw new ScriptFailure($"\"{path}\" is inactive");
+        return go;
+    }
+
+    /// <summary>The middle of the part of the object that shows: inside the canvas and every enclosing viewport.</summary>
+    static Vector2 VisibleCentre(GameObject go, string path)
+    {
+        var r = go.transform.WorldRect;
+        float x0 = Math.Max(r.xMin, 0), y0 = Math.Max(r.yMin, 0), x1 = Math.Min(r.xMax, Scene.CanvasWidth), y1 = Math.Min(r.yMax, Scene.CanvasHeight);
+        for (var t = go.transform.parent; t != null; t = t.parent)
+            if (t.GetComponent<ScrollRect>() is { } s && s.isActiveAndEnabled && !ReferenceEquals(s.gameObject, go))
+            {
+                var v = s.viewport.WorldRect;
+                x0 = Math.Max(x0, v.xMin); y0 = Math.Max(y0, v.yMin); x1 = Math.Min(x1, v.xMax); y1 = Math.Min(y1, v.yMax);
+            }
+        if (x1 <= x0 || y1 <= y0) throw new ScriptFailure($"\"{path}\" is outside the canvas or its scroll view");
+        return new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+    }
+
+    /// <summary>Scrolls the enclosing scroll views, innermost first, until the object is inside their viewports.</summary>
+    void ScrollIntoView(GameObject go)
+    {
+        bool moved = false;
+        for (var t = go.transform.parent; t != null; t = t.parent)
+            if (t.GetComponent<ScrollRect>() is { } s && s.isActiveAndEnabled && s.content != null && go.transform.IsChildOf(s.content))
+            {
+                var before = s.content.anchoredPosition;
+                s.ScrollIntoView(go.transform);
+                moved |= s.content.anchoredPosition != before;
+            }
+        if (moved) host.Step();
+    }
+
     void Tap(string path)
     {
-        var scene = host.Scene;
-        var go = scene.FindByPath(path) ?? throw new ScriptFailure($"no object at \"{path}\"");
-        if (!go.activeInHierarchy) throw new ScriptFailure($"\"{path}\" is inactive");
+        var go = Target(path);
+        ScrollIntoView(go);
         var c = go.transform.WorldRect.center;
         if (c.x < 0 || c.y < 0 || c.x > Scene.CanvasWidth || c.y > Scene.CanvasHeight)
             throw new ScriptFailure($"the centre of \"{path}\" is outside the canvas");
@@ -71,6 +117,60 @@ public sealed partial class ScriptDriver(HeadlessHost host, string outDir)
         host.Engine.EnqueueInput(new PointerDown(c, 0));
         host.Step();
         host.Engine.EnqueueInput(new PointerUp(c, 0));
+        host.Step(2);
+    }
+
+    /// <summary>Splits "PATH N1 [N2]": the path may hold spaces, the numbers are the last words.</summary>
+    static (string Path, float[] Numbers) PathAndNumbers(string arg, int count, string usage)
+    {
+        var words = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length <= count) throw new ScriptFailure($"usage: {usage}");
+        var nums = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            var w = words[words.Length - count + i];
+            if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out nums[i]) || !float.IsFinite(nums[i]) || Math.Abs(nums[i]) > 100000)
+                throw new ScriptFailure($"\"{w}\" is not a number (usage: {usage})");
+        }
+        int cut = arg.TrimEnd().Length;
+        for (int i = 0; i < count; i++) cut = arg.LastIndexOf(' ', cut - 1);
+        return (arg[..cut].TrimEnd(), nums);
+    }
+
+    /// <summary>scroll PATH DY: DY wheel notches over the object; positive goes down the content (as a browser's deltaY).</summary>
+    void Scroll(string arg)
+    {
+        var (path, n) = PathAndNumbers(arg, 1, "scroll PATH DY");
+        var p = VisibleCentre(Target(path), path);
+        host.Engine.EnqueueInput(new PointerMove(p));
+        host.Engine.EnqueueInput(new Wheel(-n[0]));
+        host.Step(2);
+    }
+
+    /// <summary>drag PATH DX DY: press at the object, move by DX, DY canvas units (y down, as in dumps) over a few frames, release.</summary>
+    void Drag(string arg)
+    {
+        var (path, n) = PathAndNumbers(arg, 2, "drag PATH DX DY");
+        var from = VisibleCentre(Target(path), path);
+        var delta = new Vector2(n[0], -n[1]);
+        const int steps = 8;
+        host.Engine.EnqueueInput(new PointerDown(from, 0));
+        host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            host.Engine.EnqueueInput(new PointerMove(from + delta * (i / (float)steps)));
+            host.Step();
+        }
+        host.Engine.EnqueueInput(new PointerUp(from + delta, 0));
+        host.Step(2);
+    }
+
+    /// <summary>drop FILE: the file dropped on the window (relative paths from the script's folder).</summary>
+    void Drop(string file)
+    {
+        var full = Path.GetFullPath(Path.Combine(BaseDir, file));
+        if (!File.Exists(full)) throw new ScriptFailure($"no file \"{file}\" to drop");
+        host.Engine.EnqueueInput(new DropFile(full));
         host.Step(2);
     }
 

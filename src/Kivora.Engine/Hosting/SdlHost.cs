@@ -29,6 +29,9 @@ public sealed unsafe class SdlHost : IDisposable
     SKSurface? surface;
     int pixelWidth, pixelHeight;
     bool closed, disposed, needsPresent = true;
+    volatile bool closeRequested;
+    int wakePending;
+    readonly Action waker;
     double lastFrameTime;
 
     // Strings of events pushed by tests must outlive the push until SDL hands the event back.
@@ -63,6 +66,11 @@ public sealed unsafe class SdlHost : IDisposable
         Services.Clipboard = new SdlClipboard();
         Services.UrlOpener = new SdlUrlOpener();
         Services.TextInput = new SdlTextInput(this);
+        // Text input stays on for the window's life: stopping it on blur and starting it on the next focus lets
+        // an X input method see the first key of the new focus too late (it lands unfiltered, as a Latin letter).
+        SDL3.SDL_StartTextInput(window);
+        waker = Wake;
+        MainThread.SetWaker(waker);
         lastFrameTime = clock.Elapsed.TotalSeconds;
     }
 
@@ -119,6 +127,7 @@ public sealed unsafe class SdlHost : IDisposable
             got = SDL3.SDL_PollEvent(&ev);
         }
         ReleasePushedStrings();
+        if (closeRequested) closed = true;
         if (closed) return;
 
         double now = clock.Elapsed.TotalSeconds;
@@ -129,14 +138,16 @@ public sealed unsafe class SdlHost : IDisposable
         options.AfterIteration?.Invoke(this);
     }
 
-    /// <summary>How long to sleep: 0 with work pending, the rest of the frame slot while animating, else until the next timer.</summary>
+    /// <summary>
+    /// How long to sleep: 0 with a frame to draw, the rest of the frame slot while something moves, else until
+    /// the next timer; forever when nothing is due (events, transfers that end and posted work wake the loop).
+    /// </summary>
     int TimeoutMs()
     {
-        if (needsPresent || engine.NeedsRedraw) return 0;
+        if (needsPresent || engine.NeedsRedraw || closeRequested) return 0;
         double now = clock.Elapsed.TotalSeconds;
         double slot = options.MaxFps > 0 ? 1.0 / options.MaxFps : 0;
         double untilNextSlot = Math.Max(0, lastFrameTime + slot - now);
-        if (!engine.IsIdle) return (int)Math.Ceiling(untilNextSlot * 1000);
         double wake = engine.NextWakeSeconds;
         if (double.IsPositiveInfinity(wake) || double.IsNaN(wake)) return -1;
         return (int)Math.Clamp(Math.Ceiling(Math.Max(wake, untilNextSlot) * 1000), 0, int.MaxValue);
@@ -168,11 +179,16 @@ public sealed unsafe class SdlHost : IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
             {
-                float dy = ev.wheel.y;
-                if (ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) dy = -dy;
-                if (dy != 0) engine.EnqueueInput(new Wheel(dy));
+                float dy = ev.wheel.y, dx = -ev.wheel.x;
+                if (ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) { dy = -dy; dx = -dx; }
+                // The wheel acts where the pointer is now, even when no motion event came before it.
+                engine.EnqueueInput(new PointerMove(WindowToCanvas(ev.wheel.mouse_x, ev.wheel.mouse_y)));
+                if (dy != 0 || dx != 0) engine.EnqueueInput(new Wheel(dy, dx));
                 break;
             }
+            case SDL_EventType.SDL_EVENT_USER:
+                Interlocked.Exchange(ref wakePending, 0);
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             {
                 var key = SdlKeys.Map(ev.key.key);
@@ -362,22 +378,26 @@ public sealed unsafe class SdlHost : IDisposable
 
     /// <summary>
     /// Wakes an idle loop so the next frame runs now. Safe from any thread (SDL_PushEvent is), for work
-    /// that finishes off the main thread, such as a file dialog's callback.
+    /// that finishes off the main thread, such as a file dialog's callback. Wakes are coalesced: one user
+    /// event at a time is queued; on the loop's own thread nothing is needed (it is awake).
     /// </summary>
     public void Wake()
     {
-        if (disposed) return;
+        if (disposed || Environment.CurrentManagedThreadId == threadId) return;
+        if (Interlocked.Exchange(ref wakePending, 1) == 1) return;
         var ev = new SDL_Event();
         ev.user.type = (uint)SDL_EventType.SDL_EVENT_USER;
-        SDL3.SDL_PushEvent(&ev);
+        if (!SDL3.SDL_PushEvent(&ev)) Interlocked.Exchange(ref wakePending, 0);
     }
 
-    /// <summary>Asks the loop to end, as closing the window does.</summary>
+    /// <summary>Asks the loop to end, as closing the window does. Safe from any thread (a signal handler's).</summary>
     public void Close()
     {
+        closeRequested = true;
+        if (disposed) return;
         var ev = new SDL_Event();
         ev.quit.type = SDL_EventType.SDL_EVENT_QUIT;
-        Push(ref ev);
+        SDL3.SDL_PushEvent(&ev);
     }
 
     void Push(ref SDL_Event ev)
@@ -425,6 +445,7 @@ public sealed unsafe class SdlHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        MainThread.SetWaker(null, waker);
         (Services.Clipboard, Services.UrlOpener, Services.TextInput) = previousServices;
         ReleasePushedStrings();
         DestroySdl();

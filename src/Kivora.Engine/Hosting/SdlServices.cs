@@ -26,7 +26,12 @@ internal sealed class SdlUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Starts and stops SDL text input (and so the IME) with the input area under the edited field.</summary>
+/// <summary>
+/// SDL text input (and so the IME) for the edited field. Text input stays started for the window's life (the
+/// host starts it): a focus only moves the input area under the field, a blur only drops what the input method
+/// was still composing (the field has committed it itself). Stopping and restarting it per focus made an X input
+/// method miss the first key after every re-focus.
+/// </summary>
 internal sealed unsafe class SdlTextInput(SdlHost host) : ITextInputService
 {
     public void Start(Rect canvasArea)
@@ -35,12 +40,12 @@ internal sealed unsafe class SdlTextInput(SdlHost host) : ITextInputService
         if (window == null) return;
         var area = host.CanvasToWindowRect(canvasArea);
         SDL3.SDL_SetTextInputArea(window, &area, 0);
-        SDL3.SDL_StartTextInput(window);
+        if (!SDL3.SDL_TextInputActive(window)) SDL3.SDL_StartTextInput(window);
     }
 
     public void Stop()
     {
         var window = host.Window;
-        if (window != null) SDL3.SDL_StopTextInput(window);
+        if (window != null) SDL3.SDL_ClearComposition(window);
     }
 }

@@ -1,4 +1,4 @@
 namespace Kivora.Engine.Input;
 
-/// <summary>Wheel notches; positive scrolls towards the top of the content.</summary>
-public sealed record Wheel(float dy) : InputEvent;
+/// <summary>Wheel notches; positive dy scrolls towards the top of the content, positive dx towards its left edge.</summary>
+public sealed record Wheel(float dy, float dx = 0) : InputEvent;

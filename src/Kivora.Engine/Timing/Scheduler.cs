@@ -203,14 +203,25 @@ internal sealed class Scheduler(Scene scene)
         _coroutines.Remove(c);
     }
 
-    /// <summary>Seconds until the next timed event; 0 when something needs the very next frame.</summary>
+    /// <summary>
+    /// Seconds until the next timed event; 0 when something needs the very next frame. A coroutine waiting for a
+    /// transfer or another coroutine counts as nothing due: the transfer's end wakes the loop, and the inner
+    /// coroutine's own wait is counted.
+    /// </summary>
     public double NextWake()
     {
         double best = double.PositiveInfinity;
         foreach (var c in _coroutines)
         {
-            if (c.Wait is WaitForSeconds) best = Math.Min(best, c.ResumeAt - scene.TimeNow);
-            else return 0;
+            switch (c.Wait)
+            {
+                case WaitForSeconds: best = Math.Min(best, c.ResumeAt - scene.TimeNow); break;
+                case WebRequest { isDone: false }:
+                case WebRequestAsyncOperation { isDone: false }:
+                case Coroutine { IsDone: false }:
+                    break;
+                default: return 0;
+            }
         }
         if (_entries.Count > 0) best = Math.Min(best, _entries[0].Due - scene.TimeNow);
         return Math.Max(0, best);

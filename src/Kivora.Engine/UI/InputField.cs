@@ -129,6 +129,7 @@ public class InputField : Selectable
             var c = _composition;
             _composition = "";
             Insert(c);
+            if (_gameObject is not null && !_destroyed) _gameObject.scene.Events.NoteSelfCommit(c);
         }
         _composition = "";
         _focused = false;

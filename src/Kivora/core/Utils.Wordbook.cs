@@ -52,7 +52,7 @@ public sealed partial class Utils
                 popupMessage?.Invoke(MSG_WORDBOOK_ADDED);
                 break;
             default:
-                popupMessage?.Invoke(outcome.WriteFailed ? MSG_WORDBOOK_NOT_ADDED + "\n" + UiText.Learner(KEY_SAVE_FAILED) : MSG_WORDBOOK_NOT_ADDED);
+                popupMessage?.Invoke(outcome.WriteFailed ? UiText.Ko(KEY_NOT_SAVED) : MSG_WORDBOOK_NOT_ADDED);
                 break;
         }
         return outcome.Result;
@@ -60,4 +60,6 @@ public sealed partial class Utils
 
     /// <summary>Text key of "couldn't save: the disk is full or read-only".</summary>
     public const string KEY_SAVE_FAILED = "save_failed";
+    /// <summary>Text key of "단어장에 등록되지 않았습니다." followed by that reason (the popup finds the learner's line by it).</summary>
+    public const string KEY_NOT_SAVED = "wordbook_not_saved";
 }

@@ -87,7 +87,7 @@ public static class AppStartup
             var scene = LoadScene();
             if (o.Headless) return RunScript(scene, o.Script!, o.OutDir!);
             var engine = new Kivora.Engine.Hosting.Engine(scene);
-            try { SdlHost.Run(engine, new SdlHostOptions()); }
+            try { RunWindow(engine); }
             catch (InvalidOperationException ex) when (ex.Message.StartsWith("SDL could not start video", StringComparison.Ordinal))
             {
                 // No display: say how to get one rather than just failing.
@@ -106,6 +106,23 @@ public static class AppStartup
         {
             services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>
+    /// The window until it is closed. SIGINT and SIGTERM close it as its close button does (the loop ends, the
+    /// services stop in the caller, exit code 0).
+    /// </summary>
+    static void RunWindow(Kivora.Engine.Hosting.Engine engine)
+    {
+        using var host = new SdlHost(engine, new SdlHostOptions());
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            host.Close();
+        }
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        host.RunUntilClosed();
     }
 
     static int RunScript(Scene scene, string script, string outDir)

@@ -86,7 +86,7 @@ public sealed class AddWordScript : MonoBehaviour
         string text = input != null ? input.text : "";
         if (string.IsNullOrEmpty(text)) return;
         var outcome = WordbookStore.Add(AppGlobalDefines.WORDBOOK_FILE_PATH, AppGlobalDefines.WORDBOOK_FILE_NAME, text, AppLog.Line);
-        if (outcome.WriteFailed) PopupScript.Instance?.PopupMessage(UiText.Both(Utils.KEY_SAVE_FAILED));
+        if (outcome.WriteFailed) PopupScript.Instance?.PopupKey(Utils.KEY_SAVE_FAILED);
         if (outcome.Result != WordbookStore.RESULT_APPENDED) return;
         HideUndo();
         CreateEntry(outcome.Stored!);
@@ -242,7 +242,7 @@ public sealed class AddWordScript : MonoBehaviour
         var outcome = WordbookStore.InsertAt(AppGlobalDefines.WORDBOOK_FILE_PATH, AppGlobalDefines.WORDBOOK_FILE_NAME, u.Word, u.Line, AppLog.Line);
         if (outcome.WriteFailed)
         {
-            PopupScript.Instance?.PopupMessage(UiText.Both(Utils.KEY_SAVE_FAILED));
+            PopupScript.Instance?.PopupKey(Utils.KEY_SAVE_FAILED);
             return;
         }
         HideUndo();
@@ -373,8 +373,7 @@ public sealed class AddWordScript : MonoBehaviour
     {
         var read = WordbookStore.Read(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, AppLog.Line, keepAside: true);
         if (read.Undecodable > 0)
-            PopupScript.Instance?.PopupMessage(UiText.BothFormat(KEY_UNREADABLE, read.Undecodable,
-                read.KeptAs != null ? Path.GetFileName(read.KeptAs) : "-"));
+            PopupScript.Instance?.PopupKey(KEY_UNREADABLE, read.KeptAs != null ? Path.GetFileName(read.KeptAs) : "-");
         var lines = read.Lines;
         if (lines == null || lines.Count == 0) return;
         // Newest first: the last lines of the file are the rows built.

@@ -202,7 +202,7 @@ public sealed class AfterAddedScript : MonoBehaviour
     {
         var outcome = WordbookStore.Remove(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, strWord.text, AppLog.Line, out removedLine);
         removeFailed = outcome == WordbookStore.RemoveOutcome.WriteFailed;
-        if (removeFailed) PopupScript.Instance?.PopupMessage(UiText.Both(Utils.KEY_SAVE_FAILED));
+        if (removeFailed) PopupScript.Instance?.PopupKey(Utils.KEY_SAVE_FAILED);
     }
 
     /// <summary>The last removal could not be written: the entry must stay on screen.</summary>
