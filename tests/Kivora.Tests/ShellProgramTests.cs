@@ -92,6 +92,26 @@ public sealed class ShellProgramTests
     }
 
     [Fact]
+    public void A_second_app_on_the_same_data_folder_says_so_and_ends_without_touching_it()
+    {
+        using var tmp = new CoreTempDir();
+        var held = DataFolderLock.TryAcquire(tmp.Sub("data"));
+        Assert.NotNull(held);
+        var r = App(tmp, "idle\nshot s\n");
+        Assert.Equal(AppStartup.EXIT_ALREADY_RUNNING, r.Code);
+        Assert.Contains("Kivora is already running with this data folder: " + tmp.Sub("data"), r.Stderr);
+        Assert.False(File.Exists(tmp.Sub("data/prefs.json")));
+        Assert.False(File.Exists(tmp.Sub("out/s.png")));
+
+        held!.Dispose();
+        r = App(tmp, "idle\nshot s\n");
+        Assert.True(r.Code == 0, r.Stderr);
+        // The lock goes with the process: a folder whose app ended is free again.
+        using var again = DataFolderLock.TryAcquire(tmp.Sub("data"));
+        Assert.NotNull(again);
+    }
+
+    [Fact]
     public void A_corrupted_settings_file_runs_with_defaults_and_is_kept()
     {
         using var tmp = new CoreTempDir();

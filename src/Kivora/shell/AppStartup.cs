@@ -84,6 +84,15 @@ public static class AppStartup
             return 2;
         }
 
+        // One app per data folder: a second one says so and ends before it touches anything there.
+        string dataDir = Path.GetFullPath(o.DataDir ?? Application.persistentDataPath);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            TellAlreadyRunning(dataDir, o.Headless);
+            return EXIT_ALREADY_RUNNING;
+        }
+
         EmbeddedServices? services = null;
         try
         {
@@ -140,6 +149,26 @@ public static class AppStartup
 
     static double FirstFrameMs() =>
         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Exit code of a second app started on a data folder another one is using.</summary>
+    public const int EXIT_ALREADY_RUNNING = 3;
+
+    // On stderr always; in a window session also in a message box, since nobody reads stderr there.
+    static void TellAlreadyRunning(string dataDir, bool headless)
+    {
+        Resources.RootPath = Path.Combine(AppFolder, "Resources");
+        Application.persistentDataPath = dataDir;
+        int lang = PlayerPrefs.GetInt("__crntLangIndex", 0);
+        string ko = UiLabel.Fill(UiText.Ko(KEY_ALREADY_RUNNING), dataDir), mine = UiLabel.Fill(UiText.Learner(KEY_ALREADY_RUNNING, lang), dataDir);
+        string en = UiLabel.Fill(UiText.Learner(KEY_ALREADY_RUNNING, 0), dataDir);
+        Console.Error.WriteLine("kivora: " + en);
+        if (headless) return;
+        string text = mine == en ? ko + "\n\n" + en : ko + "\n\n" + mine + "\n\n" + en;
+        try { SdlMessageBox.Show("Kivora", text); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException) { }
+    }
+
+    const string KEY_ALREADY_RUNNING = "already_running";
 
     static int RunScript(Scene scene, string script, string outDir)
     {

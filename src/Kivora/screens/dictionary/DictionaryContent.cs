@@ -17,6 +17,10 @@ public sealed class DictionaryContent : MonoBehaviour
     const string GREY_OPEN = "<color=#747474>";
     const string GREY_CLOSE = "</color>\n";
 
+    /// <summary>Longest word the dictionary looks up, in UTF-16 units (the service's own limit).</summary>
+    public const int MAX_WORD_LENGTH = 200;
+    public const string KEY_TOO_LONG = "dictionary_too_long";
+
     public InputField? inputField;
     public Text? inputText;
     public Text? resultText;
@@ -47,6 +51,13 @@ public sealed class DictionaryContent : MonoBehaviour
     {
         string text = TypedWord();
         if (string.IsNullOrEmpty(text)) return;
+        // The dictionary looks up words: a longer text is refused before it is sent, with its own message
+        // rather than the network-error popup the service's refusal would bring.
+        if (text.Length > MAX_WORD_LENGTH)
+        {
+            PopupScript.Instance?.PopupKey(KEY_TOO_LONG);
+            return;
+        }
         strWord = text;
         var pc = PageController.Instance;
         if (pc?.uieLoading != null) pc.uieLoading.Show();

@@ -267,7 +267,12 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// <summary>Keeps the sentences and entities and starts the analysis with the first sentence.</summary>
     public void WiseNLUSentFinishCallBack(List<NEData> listData, List<string> sentenceList)
     {
-        if (sentenceList == null || sentenceList.Count == 0) return;
+        if (sentenceList == null || sentenceList.Count == 0)
+        {
+            // Nothing to analyse (a reply with no sentences): the page must not wait for analyses that never come.
+            ShowWhite(false);
+            return;
+        }
         neDataList = listData ?? new List<NEData>();
         sentenceArray = sentenceList;
         isSearchClickedList = Enumerable.Repeat(true, sentenceList.Count).ToArray();
