@@ -75,13 +75,15 @@ public sealed class Engine
         s.Events.BeginFrame();
         // Scripts that read the input state may act on it a frame later (an Update that runs before the one
         // that recorded a swipe): a frame with input is always followed by one more.
-        bool hadInput = _hadInput;
         _hadInput = false;
         while (_input.TryDequeue(out var e))
         {
             _hadInput = true;
             try { s.Events.Dispatch(e); }
             catch (Exception ex) { Debug.LogError($"Input handling failed: {ex.Message}"); Debug.LogException(ex); }
+            // A press or a release ends the frame's input: scripts that poll the pointer see the press where it
+            // happened and the release apart from it, however quickly the events came (a fast flick, a click).
+            if (e is PointerDown or PointerUp) break;
         }
 
         // 2. Start, Update
