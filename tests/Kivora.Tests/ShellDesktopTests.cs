@@ -202,11 +202,6 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["SDL_VIDEO_DRIVER"] = "x11";
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
+        return RealDesktop.StartDrained(psi);
     }
 }
