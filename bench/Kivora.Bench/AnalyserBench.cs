@@ -22,25 +22,57 @@ public static class AnalyserBench
 
     static string DataDir() => Path.Combine(AppContext.BaseDirectory, "Data");
 
-    /// <summary>Characters per second of the analyser alone, one thread, with its word cache off.</summary>
+    /// <summary>
+    /// Characters per second of the analyser alone, one thread, with its word cache off, beside a trivial scan of
+    /// the same text (a per-character pass that counts syllables) in the same run.
+    /// Options: [seconds] [--text FILE] where FILE is plain lines or JSONL with a "text" field (the dev sets).
+    /// </summary>
     public static int Throughput(string[] args)
     {
-        int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 5;
+        int seconds = 5;
+        string[] texts = Sample;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--text" && i + 1 < args.Length) texts = ReadTexts(args[++i]);
+            else if (int.TryParse(args[i], out var s)) seconds = s;
+        }
         var data = LanguageData.Get(DataDir());
-        var analyser = new Kivora.LanguageServices.Korean.Analyser(data.Lexicon, useCache: false);
-        foreach (var t in Sample) analyser.Analyse(t);    // warm-up
-        long chars = 0; int n = 0;
+        var analyser = new Kivora.LanguageServices.Korean.Analyser(data.Lexicon, useCache: false,
+            properNouns: data.Gazetteer.Names.Where(n => !n.Contains(' ')));
+        foreach (var t in texts.Take(200)) analyser.Analyse(t);    // warm-up
+        var (scanChars, scanSecs) = Run(seconds / 5.0 + 0.2, texts, t =>
+        {
+            int syl = 0;
+            foreach (char c in t) if (c >= '가' && c <= '힣') syl++;
+            return syl;
+        });
+        var (chars, secs) = Run(seconds, texts, t => analyser.Analyse(t).Count);
+        Console.WriteLine($"text: {(texts == Sample ? "8 short sentences" : $"{texts.Length} lines, {texts.Sum(t => t.Length)} chars")}");
+        Console.WriteLine($"baseline scan: {scanChars / scanSecs:F0} chars/s (one thread)");
+        Console.WriteLine($"analyser: {chars} chars in {secs:F2} s = {chars / secs:F0} chars/s (one thread, no cache)");
+        return 0;
+    }
+
+    static long Sink;
+
+    static (long Chars, double Seconds) Run(double seconds, string[] texts, Func<string, int> work)
+    {
+        long chars = 0;
+        int n = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
         {
-            var text = Sample[n % Sample.Length];
-            analyser.Analyse(text);
-            chars += text.Length; n++;
+            var text = texts[n++ % texts.Length];
+            Sink += work(text);
+            chars += text.Length;
         }
-        sw.Stop();
-        Console.WriteLine($"analyser: {n} sentences, {chars} chars in {sw.Elapsed.TotalSeconds:F2} s = {chars / sw.Elapsed.TotalSeconds:F0} chars/s (one thread, no cache)");
-        return 0;
+        return (chars, sw.Elapsed.TotalSeconds);
     }
+
+    static string[] ReadTexts(string path) =>
+        File.ReadLines(path).Where(l => l.Trim().Length > 0)
+            .Select(l => l.TrimStart().StartsWith('{') ? JsonDocument.Parse(l).RootElement.GetProperty("text").GetString() ?? "" : l)
+            .ToArray();
 
     /// <summary>p50/p99 of one-sentence analysis requests over loopback HTTP against the embedded server.</summary>
     public static int RoundTrip(string[] args) => RoundTripAsync(args).GetAwaiter().GetResult();

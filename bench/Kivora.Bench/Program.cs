@@ -5,9 +5,13 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
 {
     ["analyser"] = ("Korean analyser throughput, characters per second on one thread", AnalyserBench.Throughput),
     ["roundtrip"] = ("one-sentence analysis round trip over loopback HTTP (p50, p99)", AnalyserBench.RoundTrip),
+    ["analyse"] = ("prints the analysis of each argument (or stdin line): form/TAG per eojeol", AnalyserBench.Print),
     ["render"] = ("full redraws of a rich-text page and a screen-like tree (mean, p95 ms)", RenderBench.Run),
     ["idle"] = ("process CPU time of the SDL window host idling 5 s [--driver offscreen|x11]", IdleBench.Run),
     ["startup"] = ("cold start to first frame (child process), start-up phases and home page redraws", StartupBench.Run),
+    ["ocr"] = ("text detection on photo-like fixtures beside one plain Tesseract call: ms per photo, CER [repeats] [--dump DIR]", OcrBench.Run),
+    ["server-memory"] = ("language services' memory after 3,000 distinct long words [count] [syllables]", ServerBench.Memory),
+    ["server-log"] = ("bytes the standalone server logs for keyed requests, shipped settings [count]", ServerBench.Log),
     ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
 };
 

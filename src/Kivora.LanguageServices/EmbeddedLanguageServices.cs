@@ -7,7 +7,11 @@ namespace Kivora.LanguageServices;
 
 /// <summary>Settings of the in-process language services. Port 0 asks for a free port.</summary>
 public sealed record EmbeddedOptions(string NluAccessKey, string CloudApiKey, int AnalyserPort = 18082, int NerPort = 8000, string? DataDirectory = null,
-    string? WhisperModelPath = null);
+    string? WhisperModelPath = null, string? OcrWorkDirectory = null)
+{
+    /// <summary>Applied after the host's own logging set-up (tests capture the log with it).</summary>
+    internal Action<ILoggingBuilder>? Logging { get; init; }
+}
 
 /// <summary>The language services running inside the app, on loopback only.</summary>
 public sealed class EmbeddedLanguageServices : IAsyncDisposable
@@ -47,14 +51,19 @@ public sealed class EmbeddedLanguageServices : IAsyncDisposable
     static async Task<EmbeddedLanguageServices> StartOnAsync(EmbeddedOptions options, int analyserPort, int nerPort, CancellationToken ct)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        // The settings files next to the program are the standalone server's; the app passes its own settings.
+        foreach (var file in builder.Configuration.Sources.OfType<Microsoft.Extensions.Configuration.Json.JsonConfigurationSource>().ToList())
+            builder.Configuration.Sources.Remove(file);
         builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
         {
             [$"{nameof(NerOptions)}:{nameof(NerOptions.AccessKey)}"] = options.NluAccessKey,
             [$"{nameof(CloudOptions)}:{nameof(CloudOptions.ApiKey)}"] = options.CloudApiKey,
             [$"{nameof(ServiceOptions)}:{nameof(ServiceOptions.DataDirectory)}"] = options.DataDirectory ?? "",
             [$"{nameof(Media.SpeechOptions)}:{nameof(Media.SpeechOptions.ModelPath)}"] = options.WhisperModelPath ?? "",
+            [$"{nameof(Media.OcrOptions)}:{nameof(Media.OcrOptions.WorkDirectory)}"] = options.OcrWorkDirectory ?? "",
         });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        options.Logging?.Invoke(builder.Logging);
         // Inside the app the app owns Ctrl+C and SIGTERM (it closes its window, then stops these services);
         // the console lifetime would take the signals and stop only the services.
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();

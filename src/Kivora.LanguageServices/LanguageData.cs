@@ -14,11 +14,14 @@ public sealed class LanguageData
     public Lexicon Lexicon { get; }
     public Glossary Glossary { get; }
     public Analyser Analyser { get; }
+    public SpellingHints Spelling { get; }
     public Gazetteer Gazetteer { get; }
     public EntityRecognizer Entities { get; }
     public TranslationMemory Memory { get; }
     public Translator Translator { get; }
     public Dictionary.DictionaryService Dictionary { get; }
+    public Dictionary.SenseChooser Senses { get; }
+    public Dictionary.GrammarNotes Notes { get; }
 
     LanguageData(string dir)
     {
@@ -27,17 +30,14 @@ public sealed class LanguageData
         Glossary = Glossary.Load(Path.Combine(dir, "Lexicon"));
         Gazetteer = Gazetteer.Load(Path.Combine(dir, "Gazetteer"));
         Analyser = new Analyser(Lexicon, properNouns: Gazetteer.Names.Where(n => !n.Contains(' ')));
-        // Rare-word list entries (huge ranks) are often given-name syllables: only everyday words rule a name out.
-        Entities = new EntityRecognizer(Gazetteer, w => Lexicon.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN") && IsEveryday(e)),
-            (word, name) => Analyser.AnalyseWord(word) is { Count: > 0 } ms && ms[0].Form == name && ms[0].Tag is "NNG" or "NNP"
-                && Lexicon.ByStem(name).Count == 0 && ms.Skip(1).All(m => m.Tag[0] is 'J' or 'S' || m.Tag == "XSN"),
-            w => Lexicon.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN")));
+        Spelling = SpellingHints.Load(Path.Combine(dir, "Rules"), Analyser);
+        Entities = new EntityRecognizer(Gazetteer, Lexicon);
+        Notes = global::Kivora.LanguageServices.Dictionary.GrammarNotes.Load(Path.Combine(dir, "Lexicon"));
+        Senses = global::Kivora.LanguageServices.Dictionary.SenseChooser.Load(Path.Combine(dir, "Lexicon"), Glossary.Senses);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
-        Translator = new Translator(Memory, Analyser, Glossary);
+        Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities);
         Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);
     }
-
-    static bool IsEveryday(Korean.LexEntry e) => e.Rank < 1_000_000;
 
     /// <summary>The data folder shipped next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Data");

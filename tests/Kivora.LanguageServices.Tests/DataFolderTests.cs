@@ -80,7 +80,7 @@ public sealed class DataFolderTests : IDisposable
     public void The_gazetteer_names_entities_and_proper_nouns()
     {
         var data = LanguageData.Get(_dir);
-        Assert.Contains(data.Entities.Recognize("고양이나라에 갔다"), e => e.Text == "고양이나라" && e.Type == "LCP_COUNTRY");
+        Assert.Contains(data.Entities.Recognize("고양이나라에 갔다", data.Analyser.Analyse("고양이나라에 갔다")), e => e.Text == "고양이나라" && e.Type == "LCP_COUNTRY");
         Assert.Equal("NNP", data.Analyser.AnalyseWord("고양이나라에")[0].Tag);
     }
 

@@ -4,7 +4,10 @@ namespace Kivora.LanguageServices.Tests;
 
 public sealed class NerTests
 {
-    static readonly EntityRecognizer Ner = LanguageData.Get().Entities;
+    static readonly LanguageData Data = LanguageData.Get();
+
+    /// <summary>The route's order: the analysis first, the recogniser reads it.</summary>
+    static List<Entity> Recognize(string s) => Data.Entities.Recognize(s, Data.Analyser.Analyse(s));
 
     [Theory]
     [InlineData("안녕하세요. 저는 학생입니다.", new[] { "안녕하세요.", "저는 학생입니다." })]
@@ -57,11 +60,40 @@ public sealed class NerTests
     [InlineData("2∼3회 반복한다.", "2∼3회", "QT_COUNT")]
     public void Finds_entities_with_their_exact_words_and_fine_tags(string sentence, string text, string type)
     {
-        var found = Ner.Recognize(sentence);
+        var found = Recognize(sentence);
         var e = Assert.Single(found, x => x.Text == text);
         Assert.Equal(type, e.Type);
         Assert.Equal(text, sentence[e.Begin..e.End]);
     }
+
+    /// <summary>The entities of a learner's first conversations: who one is, where one lives, where one studies or works.</summary>
+    [Theory]
+    [InlineData("저는 민수예요.", "민수", "PS_NAME")]
+    [InlineData("저는 마리아예요.", "마리아", "PS_NAME")]
+    [InlineData("제 이름은 김민수입니다.", "김민수", "PS_NAME")]
+    [InlineData("제 친구 이름은 토마스예요.", "토마스", "PS_NAME")]
+    [InlineData("저는 지수라고 합니다.", "지수", "PS_NAME")]
+    [InlineData("나는 유진이야.", "유진", "PS_NAME")]
+    [InlineData("민수 씨, 안녕하세요.", "민수", "PS_NAME")]
+    [InlineData("유진 선생님이 오셨어요.", "유진", "PS_NAME")]
+    [InlineData("서연 씨는 회사원이에요.", "서연", "PS_NAME")]
+    [InlineData("저는 부산에 살아요.", "부산", "LCP_CITY")]
+    [InlineData("명동에서 쇼핑을 했어요.", "명동", "LCP_COUNTY")]
+    [InlineData("저는 베트남에서 왔어요.", "베트남", "LCP_COUNTRY")]
+    [InlineData("수원역에서 만나요.", "수원역", "AF_BUILDING")]
+    [InlineData("저는 한국대학교 학생이에요.", "한국대학교", "OGG_EDUCATION")]
+    [InlineData("국민은행에 갔어요.", "국민은행", "OGG_ECONOMY")]
+    [InlineData("삼성전자에서 일해요.", "삼성전자", "OGG_ECONOMY")]
+    public void Finds_the_entities_a_learner_meets_first(string sentence, string text, string type) =>
+        Finds_entities_with_their_exact_words_and_fine_tags(sentence, text, type);
+
+    [Theory]
+    [InlineData("저는 학생이에요.")]
+    [InlineData("저는 한국 사람이에요.")]
+    [InlineData("제 이름은 뭐예요?")]
+    [InlineData("저는 하나예요.")]
+    public void A_self_introduction_without_a_name_gives_no_person(string sentence) =>
+        Assert.DoesNotContain(Recognize(sentence), e => e.Type.StartsWith("PS", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("경찰은 한국거래소를 압수수색했다.", "한국거래소", "OG")]
@@ -118,7 +150,7 @@ public sealed class NerTests
     [InlineData("서울고법 형사3부는 판결했다.", "서울고법 형사3부", "OG")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
-        var e = Assert.Single(Ner.Recognize(sentence), x => x.Text == text);
+        var e = Assert.Single(Recognize(sentence), x => x.Text == text);
         Assert.StartsWith(typePrefix, e.Type);
     }
 
@@ -139,7 +171,7 @@ public sealed class NerTests
     [InlineData("두 후보는 만났다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)
     {
-        var found = Ner.Recognize(sentence);
+        var found = Recognize(sentence);
         Assert.DoesNotContain(found, e => e.Type == "PS_NAME" || e.Text == "한국");
     }
 
@@ -147,7 +179,7 @@ public sealed class NerTests
     public void Entities_never_overlap_and_come_in_text_order()
     {
         var s = "김민수 씨는 2020년 3월 5일 오후 3시에 서울역에서 삼성전자 직원 5명과 만났다.";
-        var found = Ner.Recognize(s);
+        var found = Recognize(s);
         for (int i = 1; i < found.Count; i++) Assert.True(found[i - 1].End <= found[i].Begin);
         Assert.All(found, e => Assert.Equal(e.Text, s[e.Begin..e.End]));
     }

@@ -111,7 +111,9 @@ public sealed class OcrTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(expected, Media.TesseractOcr.Clean(raw));
 
     [Theory]
-    [InlineData("level\tp\tb\tpar\tl\tw\tx\ty\tw\th\tconf\ttext\n5\t1\t1\t1\t1\t1\t0\t0\t1\t1\t90\t학교\n5\t1\t1\t1\t1\t2\t0\t0\t1\t1\t50\t에.\n", 2.3)]
+    // Confidence above a half counts, below it costs; a lone jamo is a speck, not a letter.
+    [InlineData("level\tp\tb\tpar\tl\tw\tx\ty\tw\th\tconf\ttext\n5\t1\t1\t1\t1\t1\t0\t0\t1\t1\t90\t학교\n5\t1\t1\t1\t1\t2\t0\t0\t1\t1\t50\t에.\n", 1.6)]
+    [InlineData("level\n5\t1\t1\t1\t1\t1\t0\t0\t1\t1\t30\tabcde\n5\t1\t1\t1\t1\t2\t0\t0\t1\t1\t95\tㅣ\n", -3)]
     [InlineData("level\n4\t1\t1\t1\t1\t0\t0\t0\t1\t1\t-1\t\n5\t1\t1\t1\t1\t1\t0\t0\t1\t1\t-1\tx\n", 0)]
     public void A_reading_scores_its_confident_letters(string tsv, double expected) =>
         Assert.Equal(expected, Media.TesseractOcr.Score(tsv), 3);

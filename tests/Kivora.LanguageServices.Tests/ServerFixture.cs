@@ -22,9 +22,13 @@ public sealed class ServerFixture : IAsyncLifetime
         await Server.DisposeAsync();
     }
 
-    public async Task<(int Status, JsonDocument? Json, string Text)> PostAsync(string url, string body)
+    public Task<(int Status, JsonDocument? Json, string Text)> PostAsync(string url, string body) =>
+        PostBytesAsync(url, Encoding.UTF8.GetBytes(body));
+
+    /// <summary>Posts the bytes as they stand (also ones that are not UTF-8).</summary>
+    public async Task<(int Status, JsonDocument? Json, string Text)> PostBytesAsync(string url, byte[] body)
     {
-        using var content = new StringContent(body, Encoding.UTF8);
+        using var content = new ByteArrayContent(body);
         content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
         using var resp = await Http.PostAsync(url, content);
         var text = await resp.Content.ReadAsStringAsync();

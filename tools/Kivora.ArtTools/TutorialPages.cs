@@ -3,28 +3,24 @@ using SkiaSharp;
 namespace Kivora.ArtTools;
 
 /// <summary>
-/// The first-start tutorial's full-screen pages, Images/UI/Tutorial/1..N.png (1080×1920, one canvas each),
-/// in Korean with an English line, since the learner has not chosen a language yet.
+/// The first-start tutorial's full-screen pages, Images/UI/Tutorial/1..N.png (1080×1920, one canvas each):
+/// the illustration card and the page dots. The texts are labels of the layout, so that they come in the
+/// learner's language.
 /// </summary>
 public static class TutorialPages
 {
     public const int Width = 1080;
     public const int Height = 1920;
 
-    private sealed record Page(string[] Icons, string[] Emoji, string Title, string English, string Body);
+    private sealed record Page(string[] Icons, string[] Emoji);
 
     private static readonly Page[] Pages =
     [
-        new([], ["👋"], "키보라에 오신 것을 환영합니다", "Welcome to Kivora",
-            "Korean for learners from every country. Swipe left to see what you can do."),
-        new(["translate", "microphone", "camera"], [], "번역하고 분석해요", "Translate and analyse",
-            "Type, speak or photograph Korean text. Kivora translates it and shows the meaning of every word."),
-        new(["learn", "check"], [], "14개 단원으로 배워요", "Learn in fourteen units",
-            "Twenty words per unit, each with a dialogue and example sentences, and a quiz at the end."),
-        new(["dictionary", "wordbook"], [], "사전과 단어장", "Dictionary and word book",
-            "Look up any word in Korean or your language, and keep the words you want to remember."),
-        new(["globe"], [], "내 언어를 고르세요", "Choose your language",
-            "Tap the language at the top right: meanings and translations come in one of eleven languages."),
+        new([], ["👋"]),
+        new(["translate", "microphone", "camera"], []),
+        new(["learn", "check"], []),
+        new(["dictionary", "wordbook"], []),
+        new(["globe"], []),
     ];
 
     public static int PageCount => Pages.Length;
@@ -75,27 +71,6 @@ public static class TutorialPages
             x += cell + gap;
         }
 
-        // Title, English line, body.
-        float textLeft = 110, textWidth = Width - 220;
-        float titleSize = FitWidth(fonts.Bold, page.Title, 72, textWidth);
-        using var ink = Png.Fill(Palette.Ink);
-        Glyphs.DrawCentred(canvas, fonts.Bold, page.Title, new SKPoint(Width / 2f, 1230), titleSize, ink);
-        using var accent = Png.Fill(Palette.Accent);
-        Glyphs.DrawCentred(canvas, fonts.Bold, page.English, new SKPoint(Width / 2f, 1330), FitWidth(fonts.Bold, page.English, 48, textWidth), accent);
-
-        float bodySize = 42;
-        var tokens = StemLayout.Tokenize(page.Body);
-        var lines = StemLayout.Wrap(tokens, t => fonts.Regular.Measure(t, bodySize), 0, fonts.Regular.Measure(" ", bodySize), textWidth) ?? [];
-        using var soft2 = Png.Fill(Palette.InkSoft);
-        float baseline = 1450;
-        foreach (var line in lines)
-        {
-            var text = string.Join(' ', line.Items.Select(it => it.Token.Text));
-            float w = fonts.Regular.Measure(text, bodySize);
-            fonts.Regular.Draw(canvas, text, textLeft + (textWidth - w) / 2, baseline, bodySize, soft2);
-            baseline += bodySize * 1.5f;
-        }
-
         // Page dots.
         float dotsY = 1760, dotGap = 44;
         float dotsX = Width / 2f - (count - 1) * dotGap / 2;
@@ -107,11 +82,5 @@ public static class TutorialPages
             else
                 canvas.DrawCircle(dotsX + i * dotGap, dotsY, 11, dot);
         }
-    }
-
-    private static float FitWidth(TextShaper shaper, string text, float size, float width)
-    {
-        float w = shaper.Measure(text, size);
-        return w <= width ? size : size * width / w;
     }
 }

@@ -149,7 +149,7 @@ public static class UiSprites
         sb.AppendLine();
         sb.AppendLine("## Tutorial");
         sb.AppendLine();
-        sb.AppendLine($"`Images/UI/Tutorial/1` to `Images/UI/Tutorial/{TutorialPages.PageCount}`: {TutorialPages.Width}×{TutorialPages.Height} full-canvas pages (welcome, translate, learn, dictionary and word book, language), Korean title with an English line, page dots at the bottom; the close control belongs to the layout.");
+        sb.AppendLine($"`Images/UI/Tutorial/1` to `Images/UI/Tutorial/{TutorialPages.PageCount}`: {TutorialPages.Width}×{TutorialPages.Height} full-canvas pages (welcome, translate, learn, dictionary and word book, language), illustration card and page dots; the texts and the controls belong to the layout.");
         sb.AppendLine();
         sb.AppendLine("## Lesson pictures");
         sb.AppendLine();

@@ -162,8 +162,10 @@ public static class ContentChecker
             r.LexiconGlossed[lang] = data.Lexicon.Entries.Count(e => HasGloss(data.Glossary, lang, e.Lemma, e.Tag));
     }
 
+    // A gloss with its explanation, or a learner's sense, which carries the meaning alone.
     static bool HasGloss(Glossary g, string lang, string lemma, string tag) =>
-        g.FindOwn(lang, lemma, tag) is { } gl && gl.Meaning.Length > 0 && gl.Explanation.Length > 0;
+        g.FindOwn(lang, lemma, tag) is { } gl && gl.Meaning.Length > 0 && gl.Explanation.Length > 0
+        || g.Senses.Of(lemma, tag).Any(s => s.Meaning(lang).Length > 0);
 
     static void CheckAnalysis(ContentReport r, LanguageData data, int sampleLines)
     {

@@ -37,13 +37,14 @@ public static class ImageAnnotateApi
             if (image == null) { answers.Add(Failed(3, problem!)); continue; }
             var info = ImageProbe.Probe(image);
             if (info is not { } pic) { answers.Add(Failed(3, "the image content is not a picture (PNG, JPEG, GIF, BMP, TIFF or WebP)")); continue; }
-            if ((long)pic.Width * pic.Height > o.MaxImagePixels || pic.Width <= 0 || pic.Height <= 0)
+            if (pic.Pixels > o.MaxImagePixels)
             {
                 answers.Add(Failed(3, $"the picture must have between 1 and {o.MaxImagePixels} pixels"));
                 continue;
             }
             var result = await ocr.ReadAsync(image, pic.Extension, ctx.RequestAborted);
             if (result.ProgramMissing) return MediaJson.Error(503, result.Error!, "UNAVAILABLE");
+            if (result.Busy) return MediaJson.Error(429, result.Error!, "RESOURCE_EXHAUSTED");
             if (result.Error != null) { answers.Add(Failed(13, result.Error)); continue; }
             answers.Add(Found(result.Text ?? ""));
         }

@@ -43,36 +43,56 @@ public static class UTaggerApi
     {
         var lang = Glossary.LanguageOf(country);
         var ret = new List<UTaggerRet>();
-        // Words the lexicon lacks that the entity recogniser calls a person, place or organisation are proper nouns.
-        HashSet<string>? names = null;
-        foreach (var w in data.Analyser.Analyse(text))
+        // Analyse, undo learner slips, recognise on that analysis, then re-tag: words the lexicon lacks that the
+        // recogniser calls a person, place or organisation are proper nouns.
+        Dictionary<string, string>? names = null;
+        var words = data.Spelling.Apply(data.Analyser.Analyse(text));
+        var choices = data.Senses.Choose(words);
+        for (int wi = 0; wi < words.Count; wi++)
         {
+            var w = words[wi];
             for (int k = 0; k < w.Morphemes.Count; k++)
             {
                 var m = w.Morphemes[k];
-                if (m.Tag == "NNG" && data.Lexicon.ByStem(m.Form).Count == 0)
+                string? entity = null;
+                if (m.Tag is "NNG" or "NNB" or "NNP")
                 {
-                    names ??= data.Entities.Recognize(text).Where(e => e.Type[0] is 'P' or 'L' or 'O' or 'A').Select(e => e.Text).ToHashSet();
-                    if (names.Contains(m.Form)) m = m with { Tag = "NNP" };
+                    names ??= Dictionary.NameParts.Names(data.Entities, text, words);
+                    if (Dictionary.NameParts.Of(m, w.Surface, names, data.Lexicon) is { } name)
+                    {
+                        entity = name.Type;
+                        m = m with { Tag = "NNP" };
+                    }
                 }
-                var (meaning, explanation) = Meaning(data.Glossary, lang, m);
-                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : ""));
+                // A person's name has no meaning to show (철수 is not "withdrawal"); any name is explained in the
+                // learner's language as the kind of name it is.
+                var (meaning, explanation) = entity is ['P', 'S', ..] ? ("", "") : Meaning(data, lang, m, entity == null ? choices[wi][k] : null);
+                if (entity != null && explanation.Length == 0) explanation = data.Notes.Entity(lang, entity) ?? "";
+                ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : "", k == 0 ? w.Correction : null));
             }
         }
         return new UTaggerReply(ret);
     }
 
-    /// <summary>Particles, endings, the copula and symbols carry no meaning, only a grammar note.</summary>
-    static (string, string) Meaning(Glossary glossary, string lang, Morpheme m)
+    /// <summary>
+    /// Particles, endings, the copula and symbols carry no meaning, only a grammar note. A content word has the sense
+    /// its sentence chose; the head of an expression (나 in 화가 나다) has the expression's meaning and the expression as note.
+    /// </summary>
+    static (string, string) Meaning(LanguageData data, string lang, Morpheme m, Dictionary.SenseChoice? choice)
     {
+        var glossary = data.Glossary;
         bool function = m.Tag[0] is 'J' or 'E' || m.Tag == "VCP";
         if (m.Tag[0] == 'S') return ("", "");
+        // Suffixes and auxiliaries keep their meaning but take the learner note as explanation.
+        var note = function || m.Tag[0] == 'X' || m.Tag is "VX" or "VCN" ? data.Notes.Find(lang, m.Form, m.Tag) : null;
+        if (!function && choice?.Shown is { } sense && glossary.Of(lang, sense) is { } chosen)
+            return (chosen.Meaning, choice.Expression != null ? choice.Expression.Lemma : note ?? chosen.Explanation);
         var g = glossary.Find(lang, m.Lemma, m.Tag);
         // A noun the lexicon only knows inside a 하다/되다 verb (운영 from 운영하다) borrows that verb's gloss.
         if (g == null && m.Tag is "NNG" or "XR")
             g = glossary.Find(lang, m.Lemma + "하다", m.Tag == "XR" ? "VA" : "VV") ?? glossary.Find(lang, m.Lemma + "되다", "VV");
         if (function)
-            return ("", g != null && g.Explanation.Length > 0 ? g.Explanation : FunctionMorphemes.Note(m.Form, m.Tag));
-        return g == null ? ("", "") : (g.Meaning, g.Explanation);
+            return ("", note ?? (g != null && g.Explanation.Length > 0 ? g.Explanation : FunctionMorphemes.Note(m.Form, m.Tag)));
+        return g == null ? ("", note ?? "") : (g.Meaning, note ?? g.Explanation);
     }
 }

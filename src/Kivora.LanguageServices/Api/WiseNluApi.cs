@@ -39,7 +39,8 @@ public static class WiseNluApi
             var morp = new List<NluMorp>();
             var words = new List<NluWord>();
             int offset = 0, mid = 0;
-            foreach (var w in data.Analyser.Analyse(s.Text))
+            var analysis = data.Analyser.Analyse(s.Text);
+            foreach (var w in analysis)
             {
                 int begin = s.Text.IndexOf(w.Surface, offset, StringComparison.Ordinal);
                 if (begin < 0) begin = offset;
@@ -47,7 +48,7 @@ public static class WiseNluApi
                 offset = begin + w.Surface.Length;
                 foreach (var m in w.Morphemes) morp.Add(new NluMorp(mid++, m.Form, m.Tag, begin, 1));
             }
-            var nes = data.Entities.Recognize(s.Text)
+            var nes = data.Entities.Recognize(s.Text, analysis)
                 .Select(e => new NluNE(neId++, e.Text, e.Type, e.Begin, e.End, 1, 0)).ToList();
             sentences.Add(new NluSentence(sid++, "", s.Text, morp, [], words, nes, [], []));
         }

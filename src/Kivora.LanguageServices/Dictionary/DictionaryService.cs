@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kivora.LanguageServices.Korean;
+using Kivora.LanguageServices.Text;
 
 namespace Kivora.LanguageServices.Dictionary;
 
@@ -24,7 +25,7 @@ public sealed class DictionaryService
     /// otherwise the word is in the learner language <paramref name="srcLang"/> and Korean headwords are wanted.</summary>
     public string Lookup(string word, int srcLang, int destLang)
     {
-        word = (word ?? "").Trim().Normalize(NormalizationForm.FormC);
+        word = UnicodeText.Compose((word ?? "").Trim());
         if (word.Length == 0) return "";
         // A word with Hangul is Korean whatever the request says; its explanation goes to the learner's language.
         bool korean = srcLang == 0 || Hangul.ContainsHangul(word);
@@ -84,7 +85,7 @@ public sealed class DictionaryService
 
     static string Clean(string s)
     {
-        var t = s.ToLower(CultureInfo.InvariantCulture).Normalize(NormalizationForm.FormC);
+        var t = UnicodeText.Compose(s.ToLower(CultureInfo.InvariantCulture));
         int paren = t.IndexOf('(');
         if (paren >= 0) t = (t[..paren] + (t.IndexOf(')', paren) is int close and > 0 ? t[(close + 1)..] : "")).Trim();
         t = t.Trim(' ', '.', '!', '?', '"', '\'');

@@ -1,6 +1,7 @@
 using Kivora.LanguageServices.Api;
 using Kivora.LanguageServices.Media;
 using Kivora.LanguageServices.Wire;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
 
 namespace Kivora.LanguageServices.Hosting;
@@ -27,6 +28,7 @@ public static class LanguageServicesHost
 
     public static void ConfigureServices(WebApplicationBuilder builder)
     {
+        RequestLog.Configure(builder.Logging);
         builder.Services.AddOptions<ServiceOptions>().BindConfiguration(nameof(ServiceOptions));
         builder.Services.AddOptions<NerOptions>().BindConfiguration(nameof(NerOptions));
         builder.Services.AddOptions<CloudOptions>().BindConfiguration(nameof(CloudOptions));
@@ -47,6 +49,9 @@ public static class LanguageServicesHost
     public static WebApplication Build(WebApplicationBuilder builder)
     {
         var app = builder.Build();
+        // Unknown routes (404) and wrong methods (405) answer in the same JSON shape as every other error.
+        app.UseStatusCodePages(sc => BodyReader.Error(sc.HttpContext.Response.StatusCode, StatusMessage(sc.HttpContext)).ExecuteAsync(sc.HttpContext));
+        if (app.Services.GetRequiredService<IOptions<ServiceOptions>>().Value.LogRequests) RequestLog.Use(app);
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
@@ -71,4 +76,11 @@ public static class LanguageServicesHost
             app.Logger.LogWarning("no cloud API key set ({Variable} or CloudOptions:ApiKey): cloud routes answer 403", CloudKeyVariable);
         return app;
     }
+
+    static string StatusMessage(HttpContext ctx) => ctx.Response.StatusCode switch
+    {
+        404 => "no such route",
+        405 => $"method {ctx.Request.Method} is not allowed here" + (ctx.Response.Headers.Allow is { Count: > 0 } allow ? $"; use {allow}" : ""),
+        var s => ReasonPhrases.GetReasonPhrase(s) is { Length: > 0 } phrase ? phrase : "error",
+    };
 }

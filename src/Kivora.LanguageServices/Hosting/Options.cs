@@ -11,6 +11,8 @@ public sealed class ServiceOptions
     public long MaxMediaBodyBytes { get; set; } = 16 << 20;
     /// <summary>Longest text (UTF-16 units) one request may ask to analyse or translate.</summary>
     public int MaxTextLength { get; set; } = 20_000;
+    /// <summary>One Information line per request (method, path, status, time; never the query string or a header).</summary>
+    public bool LogRequests { get; set; }
 }
 
 /// <summary>The named-entity service (section "NerOptions"); the key also comes from KIVORA_NLU_ACCESS_KEY.</summary>

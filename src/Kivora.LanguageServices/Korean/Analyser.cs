@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Kivora.LanguageServices.Korean;
@@ -10,6 +9,8 @@ namespace Kivora.LanguageServices.Korean;
 /// </summary>
 public sealed class Analyser
 {
+    static readonly WordLists Words = WordLists.Shipped("analyser.words.tsv");
+
     enum Cls : byte { Start, StartAfterEtm, StartAfterNoun, StartAfterNumber, N, NNB, XR, XPN, Adv, J, EC, EF, ETM, ETN, Sym, SN, SL }
 
     sealed record WordEdge(Morpheme[] Morphs, float Cost, string Tag, LexEntry? Entry);
@@ -25,8 +26,7 @@ public sealed class Analyser
     const int MaxUnknownNoun = 12, MaxUnknownStem = 4, MaxEojeolLength = 256;
     // 친구다, 친구야, 의사라서; 누구세요, 할아버지셨어요 (the honorific after a dropped copula).
     const string ZeroCopulaNext = "다야라세셔셨시신십";
-    static readonly HashSet<string> CommonAfterUnknownStem = ["다", "고", "어", "아", "었", "았", "는", "은", "을", "게", "지", "면", "으면",
-        "어서", "아서", "어요", "아요", "습니다", "기", "으며", "며", "던", "겠", "시", "으시", "지만", "는데", "어도", "아도"];
+    static readonly HashSet<string> CommonAfterUnknownStem = Words.Set("common-after-unknown-stem");
 
     readonly Lexicon _lex;
     readonly Dictionary<string, List<WordEdge>> _words = new(StringComparer.Ordinal);
@@ -36,16 +36,23 @@ public sealed class Analyser
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
-    readonly ConcurrentDictionary<string, Morpheme[]> _cache = new(StringComparer.Ordinal);
+    readonly SizedCache<Morpheme[]> _cache;
 
     public Lexicon Lexicon => _lex;
 
     readonly bool _useCache;
 
-    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null)
+    /// <summary>What the word cache may hold: about 50,000 ordinary words.</summary>
+    public const long DefaultCacheBytes = 16L << 20;
+
+    /// <summary>Bytes the word cache holds by its own estimate (never much over its budget).</summary>
+    internal long CacheBytes => _cache.Bytes;
+
+    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, long cacheBytes = DefaultCacheBytes)
     {
         _lex = lexicon;
         _useCache = useCache;
+        _cache = new SizedCache<Morpheme[]>(cacheBytes, CachedBytes);
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
         foreach (var e in entries.Where(e => e.IsPredicate && e.Tag != "VCP"))
@@ -123,7 +130,7 @@ public sealed class Analyser
         return list;
     }
 
-    static readonly HashSet<char> SplitNounSuffixes = ['률', '율', '계', '성', '용', '별', '형', '화'];
+    static readonly HashSet<char> SplitNounSuffixes = Words.CharSet("split-noun-suffixes");
 
     static string? SplitSuffix(string stem)
     {
@@ -358,8 +365,7 @@ public sealed class Analyser
         }
     }
 
-    static readonly HashSet<string> Titles = ["씨", "님", "군", "양", "대통령", "감독", "선수", "회장", "의원", "장관", "교수", "사장", "대표", "총리",
-        "박사", "작가", "시장", "위원장", "국왕", "황제", "총장", "주석", "대사", "기자", "변호사", "원장", "청장", "부장", "단장", "전"];
+    static readonly HashSet<string> Titles = Words.Set("titles");
 
     static Context ContextAfter(IReadOnlyList<Morpheme> prev) =>
         prev.Count == 0 ? Context.None
@@ -389,7 +395,7 @@ public sealed class Analyser
     }
 
     /// <summary>현재 판매 중, 지금 가요: a time noun standing alone, without a particle, works as an adverb.</summary>
-    static readonly HashSet<string> AdverbialNouns = ["현재", "지금", "최근", "다소", "우선", "진짜", "정말", "당장", "계속", "제일"];
+    static readonly HashSet<string> AdverbialNouns = Words.Set("adverbial-nouns");
 
     IReadOnlyList<Morpheme> BareAdverb(IReadOnlyList<Morpheme> ms)
     {
@@ -440,11 +446,10 @@ public sealed class Analyser
     }
 
     /// <summary>People one does things with: 친구와 만나다, 동생하고 놀다.</summary>
-    static readonly HashSet<string> Companions = ["친구", "동생", "가족", "사람", "여러분", "어머니", "아버지", "부모", "언니", "오빠", "누나", "형",
-        "선생", "남편", "아내", "엄마", "아빠", "할머니", "할아버지", "남자친구", "여자친구", "그", "그녀", "저", "나", "우리", "동료", "애인"];
+    static readonly HashSet<string> Companions = Words.Set("companions");
 
     /// <summary>Common family names: an unknown three-syllable noun starting with one is most likely a person (김민준, 박서연).</summary>
-    static readonly HashSet<char> Surnames = [.. "김박최정강조윤장임한오서신권황안송류전홍고문양손배백허유남심노하곽성차주우구민진지엄채원천방공현함변염여추도소석선설마길연위표명기반왕금옥육인맹제모탁국어은편용"];
+    static readonly HashSet<char> Surnames = Words.CharSet("surnames");
 
     IReadOnlyList<Morpheme> PersonName(IReadOnlyList<Morpheme> ms)
     {
@@ -539,16 +544,15 @@ public sealed class Analyser
     public enum Context : byte { None, AfterModifier, AfterNoun, AfterNumber }
 
     /// <summary>Determiners that count (한 개, 두 번, 몇 명): a counter is the likely next word.</summary>
-    static readonly HashSet<string> NumberDeterminers = ["한", "두", "세", "네", "서", "석", "너", "넉", "다섯", "여섯", "일곱", "여덟", "아홉", "열",
-        "스무", "몇", "여러"];
+    static readonly HashSet<string> NumberDeterminers = Words.Set("number-determiners");
 
     public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWord(word, context, false);
 
     IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
     {
-        word = word.Normalize(NormalizationForm.FormC);
+        word = Text.UnicodeText.Compose(word);
         var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
-        if (_useCache && _cache.TryGetValue(key, out var hit)) return hit;
+        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
         Morpheme[] result;
         if (word.Length > MaxEojeolLength)
         {
@@ -559,10 +563,21 @@ public sealed class Analyser
             result = parts.ToArray();
         }
         else result = Solve(word, context, noFinalModifier);
-        if (!_useCache) return result;
-        if (_cache.Count > 100_000) _cache.Clear();
-        _cache[key] = result;
+        // Tokens longer than one lattice are rare and unlikely to come again; they would only push ordinary words out.
+        if (_useCache && word.Length <= MaxEojeolLength) _cache.Add(key, result);
         return result;
+    }
+
+    /// <summary>Generous estimate of a cached analysis: the key, the array and the strings it made (tags are shared).</summary>
+    static long CachedBytes(string key, Morpheme[] result)
+    {
+        long bytes = SizedCache<Morpheme[]>.EntryOverhead + SizedCache<Morpheme[]>.StringBytes(key) + 24 + 24L * result.Length;
+        foreach (var m in result)
+        {
+            bytes += SizedCache<Morpheme[]>.StringBytes(m.Form);
+            if (!ReferenceEquals(m.Lemma, m.Form)) bytes += SizedCache<Morpheme[]>.StringBytes(m.Lemma);
+        }
+        return bytes;
     }
 
     Morpheme[] Solve(string s, Context context, bool noFinalModifier)
@@ -817,47 +832,60 @@ public sealed class Analyser
 
     const float X = float.PositiveInfinity;
 
-    /// <summary>Cost of a morpheme with this tag following a word of class <paramref name="prev"/>; infinity = never.</summary>
-    static float Trans(Cls prev, string tag)
+    /// <summary>What a morpheme tag counts as on the right side of a connection.</summary>
+    enum K : byte { N, NNB, XSN, XPN, XR, Adv, Pred, VCN, VX, Suf, VCP, J }
+
+    static K KindOf(string tag) => tag switch
     {
-        string k = tag switch
-        {
-            "NNG" or "NNP" or "NR" or "NP" => "N",
-            "NNB" => "NNB",
-            "XSN" => "XSN",
-            "XPN" => "XPN",
-            "XR" => "XR",
-            "MAG" or "MAJ" or "MM" or "IC" => "ADV",
-            "VV" or "VA" => "PRED",
-            "VCN" => "VCN",
-            "VX" => "VX",
-            "XSV" or "XSA" => "SUF",
-            "VCP" => "VCP",
-            _ when tag[0] == 'J' => "J",
-            _ => "N",
-        };
-        return prev switch
-        {
-            Cls.Start => k switch { "N" => 0, "NNB" => 0.7f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, "VCP" => 2.5f, _ => X },
-            Cls.StartAfterNoun => k switch { "N" => 0, "NNB" => -0.2f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0, "PRED" => 0, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.StartAfterNumber => k switch { "N" => 0, "NNB" => -0.6f, "XPN" => 0, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 0.8f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.StartAfterEtm => k switch { "N" => 0.5f, "NNB" => -1.3f, "XR" => 0.3f, "ADV" => 0.3f, "PRED" => 1.0f, "VCN" => 0, "VX" => 0.8f, "J" => 3f, _ => X },
-            Cls.N => k switch { "N" => 1.2f, "NNB" => 0.8f, "XSN" => 0.2f, "XR" => 1.5f, "ADV" => 3f, "J" => 0, "PRED" => 4f, "SUF" => 0, "VCP" => 0, _ => X },
-            Cls.NNB => k switch { "N" => 1.5f, "NNB" => 0.8f, "XSN" => 0.5f, "ADV" => 3f, "J" => 0, "PRED" => 2.5f, "SUF" => 0.3f, "VCP" => 0, _ => X },
-            Cls.XR => k switch { "SUF" => 0, "J" => 1.0f, "N" => 1.5f, "XSN" => 0.5f, "VCP" => 1f, _ => X },
-            Cls.XPN => k switch { "N" => 0, "NNB" => 0.5f, "XR" => 0.5f, _ => X },
-            Cls.Adv => k switch { "J" => 1.5f, "N" => 2.5f, "NNB" => 1.0f, "PRED" => 2.5f, "ADV" => 2.5f, "VCP" => 2f, "XSN" => 1.5f, "SUF" => 1.5f, "VX" => 3f, _ => X },
-            Cls.J => k switch { "J" => 0.2f, "N" => 3f, "PRED" => 4f, "VCP" => 0.8f, "ADV" => 4f, "VX" => 3f, _ => X },
-            Cls.EC => k switch { "VX" => 0.3f, "J" => 0.5f, "PRED" => 2.5f, "N" => 3f, "VCN" => 2f, _ => X },
-            Cls.EF => k switch { "J" => 1.0f, "N" => 4f, "PRED" => 4f, _ => X },
-            Cls.ETM => k switch { "NNB" => 1.5f, "N" => 3f, _ => X },
-            Cls.ETN => k switch { "J" => 0, "N" => 2f, "VCP" => 0.5f, "XSN" => 1f, _ => X },
-            Cls.Sym => k switch { "SUF" => 1f, "VCP" => 0.5f, "XSN" => 0.5f, _ => 0 },
-            Cls.SN => k switch { "NNB" => -0.8f, "N" => 0.5f, "J" => 0, "XSN" => 0.3f, "VCP" => 1.5f, "SUF" => 1f, "PRED" => 1.5f, _ => 2f },
-            Cls.SL => k switch { "N" => 0.5f, "NNB" => 0.5f, "J" => 0, "XSN" => 0.3f, "SUF" => 0, "VCP" => 0.5f, "PRED" => 1.5f, _ => 2f },
-            _ => X,
-        };
+        "NNB" => K.NNB,
+        "XSN" => K.XSN,
+        "XPN" => K.XPN,
+        "XR" => K.XR,
+        "MAG" or "MAJ" or "MM" or "IC" => K.Adv,
+        "VV" or "VA" => K.Pred,
+        "VCN" => K.VCN,
+        "VX" => K.VX,
+        "XSV" or "XSA" => K.Suf,
+        "VCP" => K.VCP,
+        _ when tag.Length > 0 && tag[0] == 'J' => K.J,
+        _ => K.N,
+    };
+
+    static readonly float[,] TransTable = BuildTrans();
+
+    static float[,] BuildTrans()
+    {
+        var t = new float[Enum.GetValues<Cls>().Length, Enum.GetValues<K>().Length];
+        foreach (var c in Enum.GetValues<Cls>())
+            foreach (var k in Enum.GetValues<K>())
+                t[(int)c, (int)k] = Allowed(c, k);
+        return t;
     }
+
+    static float Trans(Cls prev, string tag) => TransTable[(int)prev, (int)KindOf(tag)];
+
+    /// <summary>Cost of a morpheme of kind <paramref name="k"/> following a word of class <paramref name="prev"/>; infinity = never.</summary>
+    static float Allowed(Cls prev, K k) => prev switch
+    {
+        Cls.Start => k switch { K.N => 0, K.NNB => 0.7f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, K.VCP => 2.5f, _ => X },
+        Cls.StartAfterNoun => k switch { K.N => 0, K.NNB => -0.2f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
+        Cls.StartAfterNumber => k switch { K.N => 0, K.NNB => -0.6f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 0.8f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
+        Cls.StartAfterEtm => k switch { K.N => 0.5f, K.NNB => -1.3f, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 1.0f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
+        Cls.N => k switch { K.N => 1.2f, K.NNB => 0.8f, K.XSN => 0.2f, K.XR => 1.5f, K.Adv => 3f, K.J => 0, K.Pred => 4f, K.Suf => 0, K.VCP => 0, _ => X },
+        Cls.NNB => k switch { K.N => 1.5f, K.NNB => 0.8f, K.XSN => 0.5f, K.Adv => 3f, K.J => 0, K.Pred => 2.5f, K.Suf => 0.3f, K.VCP => 0, _ => X },
+        Cls.XR => k switch { K.Suf => 0, K.J => 1.0f, K.N => 1.5f, K.XSN => 0.5f, K.VCP => 1f, _ => X },
+        Cls.XPN => k switch { K.N => 0, K.NNB => 0.5f, K.XR => 0.5f, _ => X },
+        Cls.Adv => k switch { K.J => 1.5f, K.N => 2.5f, K.NNB => 1.0f, K.Pred => 2.5f, K.Adv => 2.5f, K.VCP => 2f, K.XSN => 1.5f, K.Suf => 1.5f, K.VX => 3f, _ => X },
+        Cls.J => k switch { K.J => 0.2f, K.N => 3f, K.Pred => 4f, K.VCP => 0.8f, K.Adv => 4f, K.VX => 3f, _ => X },
+        Cls.EC => k switch { K.VX => 0.3f, K.J => 0.5f, K.Pred => 2.5f, K.N => 3f, K.VCN => 2f, _ => X },
+        Cls.EF => k switch { K.J => 1.0f, K.N => 4f, K.Pred => 4f, _ => X },
+        Cls.ETM => k switch { K.NNB => 1.5f, K.N => 3f, _ => X },
+        Cls.ETN => k switch { K.J => 0, K.N => 2f, K.VCP => 0.5f, K.XSN => 1f, _ => X },
+        Cls.Sym => k switch { K.Suf => 1f, K.VCP => 0.5f, K.XSN => 0.5f, _ => 0 },
+        Cls.SN => k switch { K.NNB => -0.8f, K.N => 0.5f, K.J => 0, K.XSN => 0.3f, K.VCP => 1.5f, K.Suf => 1f, K.Pred => 1.5f, _ => 2f },
+        Cls.SL => k switch { K.N => 0.5f, K.NNB => 0.5f, K.J => 0, K.XSN => 0.3f, K.Suf => 0, K.VCP => 0.5f, K.Pred => 1.5f, _ => 2f },
+        _ => X,
+    };
 
     /// <summary>A run of non-Hangul characters and its Sejong tag.</summary>
     static (int Length, string Tag) SymbolRun(string s, int pos)

@@ -1,4 +1,5 @@
 using System.Text;
+using Kivora.LanguageServices.Dictionary;
 
 namespace Kivora.LanguageServices.Korean;
 
@@ -8,6 +9,16 @@ public sealed class Glossary
     public static readonly string[] Languages = ["en", "ja", "th", "id", "fr", "es", "ru", "ar", "mn", "vi", "zh"];
 
     public sealed record Gloss(string Lemma, string Tag, string Meaning, string Explanation);
+
+    /// <summary>Position of a learner language in <see cref="Languages"/> (and in the sense files' columns); English for unknown codes.</summary>
+    public static int IndexOf(string lang) => Array.IndexOf(Languages, lang) is var i and >= 0 ? i : 0;
+
+    /// <summary>The learner's senses; where a lemma+tag has them they take precedence over the gloss files.</summary>
+    public SenseTable Senses { get; private set; } = new();
+
+    /// <summary>Tags a content word may be found under when the exact tag is not glossed (never particles, endings or suffixes).</summary>
+    public static bool IsContentTag(string tag) => tag is "NNG" or "NNP" or "NNB" or "NR" or "NP" or "VV" or "VA" or "VX" or "VCN"
+        or "MM" or "MAG" or "MAJ" or "IC" or "XR";
 
     readonly Dictionary<string, Dictionary<(string, string), Gloss>> _byKey = new();
     readonly Dictionary<string, Dictionary<string, Gloss>> _byLemma = new();
@@ -23,6 +34,7 @@ public sealed class Glossary
     {
         var g = new Glossary();
         if (!Directory.Exists(directory)) return g;
+        g.Senses = SenseTable.Load(directory);
         foreach (var lang in Languages)
             foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(Priority).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal))
             {
@@ -59,13 +71,35 @@ public sealed class Glossary
         if (!_byLemma.TryGetValue(lang, out var l)) _byLemma[lang] = l = new(StringComparer.Ordinal);
         var gl = new Gloss(lemma, tag, meaning, explanation);
         k.TryAdd((lemma, tag), gl);    // the first file in name order wins
-        l.TryAdd(lemma, gl);
+        if (IsContentTag(tag)) l.TryAdd(lemma, gl);
     }
 
     /// <summary>The gloss of a lemma in a language, falling back to English.</summary>
     public Gloss? Find(string lang, string lemma, string tag)
     {
-        return Exact(lang, lemma, tag) ?? Exact("en", lemma, tag) ?? Loose(lang, lemma) ?? Loose("en", lemma);
+        return Own(lang, lemma, tag) ?? Own("en", lemma, tag) ?? Loose(lang, lemma, tag) ?? Loose("en", lemma, tag);
+    }
+
+    /// <summary>
+    /// The gloss of one chosen sense: its meaning in the language, else the language's gloss file, else the sense in
+    /// English; the explanation comes from the gloss file.
+    /// </summary>
+    public Gloss? Of(string lang, Sense sense)
+    {
+        var file = Exact(lang, sense.Lemma, sense.Tag);
+        var own = sense.Meaning(lang);
+        if (own.Length > 0) return new Gloss(sense.Lemma, sense.Tag, own, file?.Explanation ?? "");
+        if (file != null) return file;
+        return sense.Meaning("en") is { Length: > 0 } en ? new Gloss(sense.Lemma, sense.Tag, en, "") : Find(lang, sense.Lemma, sense.Tag);
+    }
+
+    /// <summary>The most common sense in the language's own words, else the language's gloss file.</summary>
+    Gloss? Own(string lang, string lemma, string tag)
+    {
+        foreach (var s in Senses.Of(lemma, tag))
+            if (s.Meaning(lang) is { Length: > 0 } m)
+                return new Gloss(lemma, tag, m, Exact(lang, lemma, tag)?.Explanation ?? "");
+        return Exact(lang, lemma, tag);
     }
 
     /// <summary>
@@ -74,17 +108,23 @@ public sealed class Glossary
     /// </summary>
     public Gloss? FindOwn(string lang, string lemma, string tag)
     {
-        var g = Exact(lang, lemma, tag) ?? Loose(lang, lemma);
+        var g = Own(lang, lemma, tag) ?? Loose(lang, lemma, tag);
         if (g == null && tag is "NNG" or "XR")
-            g = Exact(lang, lemma + "하다", tag == "XR" ? "VA" : "VV") ?? Exact(lang, lemma + "되다", "VV");
+            g = Own(lang, lemma + "하다", tag == "XR" ? "VA" : "VV") ?? Own(lang, lemma + "되다", "VV");
         return g;
     }
 
     Gloss? Exact(string lang, string lemma, string tag) =>
         _byKey.TryGetValue(lang, out var d) && d.TryGetValue((lemma, tag), out var g) ? g : null;
 
-    Gloss? Loose(string lang, string lemma) =>
-        _byLemma.TryGetValue(lang, out var d) && d.TryGetValue(lemma, out var g) ? g : null;
+    /// <summary>A content word glossed under another content tag (NNP asked, NNG glossed); a particle never borrows a word's gloss.</summary>
+    Gloss? Loose(string lang, string lemma, string tag)
+    {
+        if (!IsContentTag(tag)) return null;
+        foreach (var s in Senses.OfLemma(lemma))
+            if (IsContentTag(s.Tag) && s.Meaning(lang) is { Length: > 0 } m) return new Gloss(lemma, s.Tag, m, "");
+        return _byLemma.TryGetValue(lang, out var d) && d.TryGetValue(lemma, out var g) ? g : null;
+    }
 
     /// <summary>Every gloss of a language (English entries included where the language has none).</summary>
     public IEnumerable<Gloss> All(string lang)

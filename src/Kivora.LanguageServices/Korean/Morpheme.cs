@@ -7,7 +7,9 @@ public readonly record struct Morpheme(string Form, string Tag, string Lemma)
 }
 
 /// <summary>The analysis of one space-separated word (eojeol).</summary>
-public sealed record Eojeol(string Surface, IReadOnlyList<Morpheme> Morphemes);
+/// <param name="Correction">the intended spelling when the word is a learner slip (살어요 → 살아요); the morphemes are then
+/// the intended word's</param>
+public sealed record Eojeol(string Surface, IReadOnlyList<Morpheme> Morphemes, string? Correction = null);
 
 /// <summary>Where an ending or particle may attach, judged by the sound before it.</summary>
 internal enum Cond : byte

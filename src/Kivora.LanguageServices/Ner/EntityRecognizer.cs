@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Kivora.LanguageServices.Korean;
 
 namespace Kivora.LanguageServices.Ner;
 
@@ -8,65 +9,90 @@ public sealed record Entity(string Text, string Type, int Begin, int End);
 /// <summary>Finds names (gazetteer plus name patterns), dates, times and quantities in one sentence.</summary>
 public sealed partial class EntityRecognizer
 {
-    readonly Gazetteer _gaz;
-    readonly Func<string, bool> _isCommonWord;
-    readonly Func<string, bool> _isKnownWord;
-    readonly Func<string, string, bool> _startsWithUnknownWord;
+    static readonly WordLists Words = WordLists.Shipped("entities.words.tsv");
 
-    /// <param name="isCommonWord">true for ordinary words (not names), so that 경기 (a match) or 국회 (surname 국?)
-    /// are not taken for names</param>
-    /// <param name="startsWithUnknownWord">(word, name): the analyser reads the word as an unknown noun equal to
-    /// name plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ)</param>
-    /// <param name="isKnownWord">true for any word the lexicon lists, rare ones too (감독, 신체): a one-syllable given name
-    /// must not make one with the surname</param>
-    public EntityRecognizer(Gazetteer gazetteer, Func<string, bool>? isCommonWord = null, Func<string, string, bool>? startsWithUnknownWord = null,
-        Func<string, bool>? isKnownWord = null)
+    readonly Gazetteer _gaz;
+    readonly Lexicon _lex;
+
+    /// <param name="lexicon">ordinary words, so that 경기 (a match) or 국회 (surname 국?) are not taken for names</param>
+    public EntityRecognizer(Gazetteer gazetteer, Lexicon? lexicon = null)
     {
         _gaz = gazetteer;
-        _isKnownWord = isKnownWord ?? (_ => false);
-        _isCommonWord = isCommonWord ?? (_ => false);
-        _startsWithUnknownWord = startsWithUnknownWord ?? ((_, _) => true);
+        _lex = lexicon ?? new Lexicon();
+    }
+
+    /// <summary>An everyday word of the lexicon (not a name). Rare-word list entries (huge ranks) are often given-name
+    /// syllables: only everyday words rule a name out.</summary>
+    bool IsCommonWord(string w) => _lex.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN") && e.Rank < 1_000_000);
+
+    /// <summary>Any word the lexicon lists, rare ones too (감독, 신체): a one-syllable given name must not make one with the surname.</summary>
+    bool IsKnownWord(string w) => _lex.ByStem(w).Any(e => e.Tag is not ("NNP" or "XSN"));
+
+    /// <summary>The sentence with its analysis: which eojeol covers which character.</summary>
+    sealed class Analysed
+    {
+        readonly IReadOnlyList<Eojeol> _words;
+        readonly int[] _wordAt;
+
+        /// <summary>The eojeols with where each starts in the sentence (-1 when it cannot be found).</summary>
+        public List<(int Begin, Eojeol Word)> Words { get; } = [];
+
+        public Analysed(string s, IReadOnlyList<Eojeol> words)
+        {
+            _words = words;
+            _wordAt = new int[s.Length];
+            Array.Fill(_wordAt, -1);
+            int offset = 0;
+            for (int w = 0; w < words.Count; w++)
+            {
+                int begin = s.IndexOf(words[w].Surface, offset, StringComparison.Ordinal);
+                Words.Add((begin, words[w]));
+                if (begin < 0) continue;
+                for (int c = begin; c < begin + words[w].Surface.Length; c++) _wordAt[c] = w;
+                offset = begin + words[w].Surface.Length;
+            }
+        }
+
+        /// <summary>The analysis reads the word at <paramref name="at"/> as an unknown noun equal to
+        /// <paramref name="name"/> plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ).</summary>
+        public bool StartsWithUnknownWord(int at, string name, Lexicon lex)
+        {
+            if (at >= _wordAt.Length || _wordAt[at] < 0) return true;
+            if (lex.ByStem(name).Count > 0) return false;
+            var ms = _words[_wordAt[at]].Morphemes;
+            // The name starts the word or follows a symbol inside it (선우(고경표), 김이수·이진성).
+            for (int i = 0; i < ms.Count; i++)
+            {
+                if (i > 0 && ms[i - 1].Tag[0] != 'S' || ms[i].Form != name || ms[i].Tag is not ("NNG" or "NNP")) continue;
+                // Only particles and suffixes up to the next symbol: 양희종(KGC인삼공사)과 ends its word at the bracket.
+                int k = i + 1;
+                while (k < ms.Count && ms[k].Tag[0] != 'S' && (ms[k].Tag[0] == 'J' || ms[k].Tag == "XSN")) k++;
+                return k == ms.Count || ms[k].Tag[0] == 'S';
+            }
+            return false;
+        }
     }
 
     // Syllables common in Korean given names; a surname plus two of these, alone before a particle, is a name.
     // Last syllables of compounds (피해자, 연기력, 주유소), rare at the end of a given name.
-    const string NotNameEndings = "력객식소관부교역동차모청실감권법비료품금세학국군구도시읍면대증제죄위설론술층물책점판률율계과팀반업건당급후자생사기가";
+    static readonly string NotNameEndings = Words.Chars("not-name-endings");
 
-    const string GivenSyllables = "민수영지현준서연우진희은혜성재동정훈호석경숙미선윤태용철상종근기규원주승하명옥순자환식범혁빈건한인일욱광남길란화아나예다슬솔유채소율린도형익찬열웅보배효덕봉창병만신춘택훈섭관곤애향금영령홍량완혜";
+    static readonly string GivenSyllables = Words.Chars("given-syllables");
 
     // Two-syllable surnames first so 남궁민 is 남궁 + 민.
-    static readonly string[] Surnames =
-    [
-        "남궁", "황보", "제갈", "선우", "독고", "사공", "서문",
-        "김", "이", "박", "최", "정", "강", "조", "윤", "장", "임", "한", "오", "서", "신", "권", "황", "안", "송", "류", "유",
-        "전", "홍", "고", "문", "양", "손", "배", "백", "허", "남", "심", "노", "하", "곽", "성", "차", "주", "우", "구", "민",
-        "진", "나", "지", "엄", "원", "천", "방", "공", "현", "함", "변", "염", "여", "추", "도", "소", "석", "선", "설", "마",
-        "길", "연", "위", "표", "명", "기", "반", "왕", "금", "옥", "육", "인", "맹", "제", "모", "탁", "국", "어", "은", "편",
-        "용", "예", "경", "봉", "사", "부", "가", "복", "태", "목", "형", "계", "피", "두", "감", "음", "빈", "동", "온", "호",
-        "범", "좌", "팽", "승", "간", "상", "갈", "채", "견", "당", "화", "창", "옹", "묵", "라", "로",
-    ];
+    static readonly string[] Surnames = Words.List("surnames");
 
     // Titles written after a name; the title itself is not part of the entity.
-    static readonly string[] Titles =
-    [
-        "선생님", "선생", "교수님", "교수", "감독님", "감독", "대표님", "대표", "회장님", "회장", "사장님", "사장", "장관", "의원",
-        "대통령", "총리", "선수", "기자", "위원장", "시장", "지사", "배우", "작가", "변호사", "검사", "판사", "원장", "총장",
-        "부장", "과장", "팀장", "실장", "씨", "님", "군", "양", "여사", "박사", "할머니", "할아버지", "코치", "단장",
-        "전 대통령", "국무총리", "대변인", "사무총장", "청장", "이사장", "후보", "당선인", "본부장", "차관", "국장",
-        "아나운서", "경사", "경장", "경위", "경감", "경정", "순경", "병장", "상병", "일병", "이병", "원사", "중사", "하사", "상사",
-        "소위", "중위", "대위", "소령", "중령", "대령", "총괄회장", "부회장", "부장판사", "9단",
-    ];
+    static readonly string[] Titles = Words.List("titles");
 
     // One-syllable case particles that follow a person's name.
-    const string NameParticles = "의이가은는을를과와도";
+    static readonly string NameParticles = Words.Chars("name-particles");
 
     // Offices and ranks that follow only a person's name (not "this" or "one"): 이 판사, 박 경장, 채 전 총장.
-    static readonly HashSet<string> OfficeTitles = ["대통령", "총리", "국무총리", "장관", "차관", "의원", "위원장", "회장", "사장", "총장", "대변인", "판사",
-        "검사", "후보", "원장", "청장", "대표", "사무총장", "이사장", "본부장", "국장", "당선인", "아나운서", "경사", "경장", "경위", "경감", "경정", "순경",
-        "병장", "상병", "일병", "이병", "원사", "중사", "하사", "상사", "소위", "중위", "대위", "소령", "중령", "대령", "총괄회장", "부회장", "부장판사", "변호사", "교수", "감독", "9단"];
+    static readonly HashSet<string> OfficeTitles = Words.Set("office-titles");
 
     static readonly HashSet<string> SurnameSet = new(Surnames, StringComparer.Ordinal);
-    static readonly HashSet<string> CommonSurnames = ["김", "박", "최", "정", "강", "조", "윤", "장", "임", "오", "서", "권", "황", "안", "송", "류", "홍", "문", "양", "손", "배", "백", "허", "노", "곽", "남궁", "황보", "제갈", "선우"];
+    static readonly HashSet<string> CommonSurnames = Words.Set("common-surnames");
 
     const string Num = @"(?:\d+(?:[,.]\d+)*(?:\s?[만억천조](?:\s?\d+(?:,\d+)*)?)*\s?[만억천조]?)";
     const string Native = "(?:두세|두어|서너|너댓|대여섯|한두|한|두|세|네|다섯|여섯|일곱|여덟|아홉|열|열한|열두|스무|스물|서른|마흔|쉰|예순|일흔|여든|아흔|수십|수백|수천|수만|몇|몇십|몇백)";
@@ -98,13 +124,16 @@ public sealed partial class EntityRecognizer
     [GeneratedRegex(@"\((\d{1,3})(?:[·,]\s?[가-힣]{1,3})?\)", RegexOptions.CultureInvariant, 200)]
     private static partial Regex AgeRx();
 
-    public List<Entity> Recognize(string s)
+    /// <summary>The entities of one sentence, given the analyser's reading of it.</summary>
+    public List<Entity> Recognize(string s, IReadOnlyList<Eojeol> analysis)
     {
+        var a = new Analysed(s, analysis);
         var cands = new List<(Entity E, int Priority)>();
         AddGazetteer(s, cands);
-        AddPersons(s, cands);
+        AddPersons(s, a, cands);
+        AddSelfIntroductions(s, a, cands);
         AddOrganisations(s, cands);
-        AddPlaces(s, cands);
+        AddPlaces(s, a, cands);
         try
         {
             AddRx(s, YearRx(), "DT_YEAR", 3, cands);
@@ -139,8 +168,8 @@ public sealed partial class EntityRecognizer
     }
 
     // One-syllable country names written as pairs: 남북, 북미관계, 한중일.
-    static readonly string[] CountryPairWords = ["한미일", "한중일", "남북", "북미", "북중", "북일", "한미", "한중", "한일", "미중", "중일", "미일", "한러", "미러"];
-    static readonly string[] PairContinuations = ["관계", "정상", "회담", "협력", "대화", "교류", "합의", "공동", "동맹", "외교", "군사", "갈등", "간", "양국", "3국", "FTA"];
+    static readonly string[] CountryPairWords = Words.List("country-pairs");
+    static readonly string[] PairContinuations = Words.List("pair-continuations");
 
     /// <summary>북미관계 = 북 + 미: each syllable of a country pair is its own entity, the two sides acting.</summary>
     static List<Entity> CountryPairs(string s, List<Entity> list)
@@ -184,7 +213,7 @@ public sealed partial class EntityRecognizer
                 {
                     if (to - from != 3 || all.Any(o => o.Begin < to && o.End > from)) continue;
                     var name = s[from..to];
-                    if (!name.All(IsSyl) || !SurnameSet.Contains(name[..1]) || _isCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
+                    if (!name.All(IsSyl) || !SurnameSet.Contains(name[..1]) || IsCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
                         continue;
                     var p = new Entity(name, "PS_NAME", from, to);
                     all.Add(p);
@@ -220,10 +249,10 @@ public sealed partial class EntityRecognizer
     }
 
     // Address parts smaller than a district: 신천동, 영북면, 야미리, 5가.
-    static readonly string[] AddressPartSuffixes = ["동", "면", "리", "읍", "가", "로", "길"];
+    static readonly string[] AddressPartSuffixes = Words.List("address-part-suffixes");
 
     // Words that finish a place's name when written after it: 샌프란시스코 공항, 남아메리카 대륙, 강원 동해안.
-    static readonly HashSet<string> PlaceTailWords = ["공항", "국제공항", "대륙", "반도", "해안", "동해안", "서해안", "남해안", "앞바다", "산맥", "화산"];
+    static readonly HashSet<string> PlaceTailWords = Words.Set("place-tail-words");
 
     /// <summary>송파구 신천동, 포천시 영북면 야미리: the words of an address after a place are part of it.</summary>
     List<Entity> ExtendAddresses(string s, List<Entity> list)
@@ -240,7 +269,7 @@ public sealed partial class EntityRecognizer
                 if (stem - j < 2 || list.Any(o => o.Begin < stem && o.End > j)) break;
                 var word = s[j..stem];
                 if (PlaceTailWords.Contains(word)) { end = stem; break; }
-                if (!district || !AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || _isCommonWord(word) || _isCommonWord(word[..^1])
+                if (!district || !AddressPartSuffixes.Any(x => word.EndsWith(x, StringComparison.Ordinal)) || IsCommonWord(word) || IsCommonWord(word[..^1])
                     || !word.All(c => IsSyl(c) || char.IsDigit(c)))
                     break;
                 end = stem;
@@ -251,7 +280,7 @@ public sealed partial class EntityRecognizer
     }
 
     // Local bodies named after their district, written after the region: 서울 강남경찰서, 부산 기장경찰서.
-    static readonly string[] LocalBodySuffixes = ["경찰서", "경찰청", "소방서", "교육청", "지검", "지법", "지청", "시청", "구청", "군청", "보건소"];
+    static readonly string[] LocalBodySuffixes = Words.List("local-body-suffixes");
 
     // Units inside a body, written after it: 서울대 수의학과, 서울고법 형사12부, 대법원 전원합의체.
     [GeneratedRegex(@"^(?:[가-힣]*(?:학과|학부|대학원|대학|연구팀|연구소|연구실|합의체|수사팀|수사부|특위)|형사\d+(?:단독|부)|민사\d+(?:단독|부)|제?\d+부)$", RegexOptions.CultureInvariant, 200)]
@@ -322,12 +351,11 @@ public sealed partial class EntityRecognizer
 
     static bool IsPlace(string type) => type.StartsWith("LC", StringComparison.Ordinal);
 
-    static readonly string[] SportsWords = ["경기", "골", "승점", "대표팀", "득점", "16강", "8강", "4강", "결승", "월드컵", "올림픽", "세트", "이겼", "꺾", "무승부",
-        "패배", "승리", "역전", "동점", "예선", "본선", "리그", "감독", "실점", "축구", "야구", "배구", "농구", "선수"];
+    static readonly string[] SportsWords = Words.List("sports-words");
 
-    static readonly string[] ActorVerbs = ["발표", "밝혔", "주장", "요구", "비난", "합의", "협상", "제재", "도발", "포격", "공격", "선언", "항의", "경고", "반발", "지지", "반대", "승인", "거부", "파견", "참여", "미쳤"];
+    static readonly string[] ActorVerbs = Words.List("actor-verbs");
 
-    static readonly string[] CityVerbs = ["밝혔", "해명", "발표", "설명", "계획", "추진", "지원", "결정", "요청", "주장", "나섰", "실시", "운영", "마련", "선정", "공모", "개최"];
+    static readonly string[] CityVerbs = Words.List("city-verbs");
 
     static bool CityActs(string s) => CityVerbs.Any(v => s.Contains(v, StringComparison.Ordinal));
 
@@ -401,18 +429,10 @@ public sealed partial class EntityRecognizer
     static bool HasFinal(char c) => IsSyl(c) && (c - 0xAC00) % 28 != 0;
 
     // After a place name these words belong to no entity of their own (한국어, 한국인, 일본식).
-    static readonly string[] BadContinuations = ["어", "말", "인 ", "인이", "인은", "인의", "인을", "인들", "인과", "인에", "인으로", "인도", "인 등"];
+    static readonly string[] BadContinuations = Words.List("bad-continuations");
 
     // Place name + one of these is still one entity, with the tag the suffix gives.
-    static readonly (string Suffix, string Tag)[] PlaceSuffixes =
-    [
-        ("지방경찰청", "OGG_LAW"), ("경찰청", "OGG_LAW"), ("경찰서", "OGG_LAW"), ("지방법원", "OGG_LAW"), ("지법", "OGG_LAW"), ("고법", "OGG_LAW"),
-        ("지검", "OGG_LAW"), ("소방서", "OGG_POLITICS"), ("교육청", "OGG_POLITICS"), ("시청", "AF_BUILDING"), ("구청", "AF_BUILDING"),
-        ("군청", "AF_BUILDING"), ("도청", "AF_BUILDING"), ("국제공항", "AF_BUILDING"), ("공항", "AF_BUILDING"), ("역", "AF_BUILDING"),
-        ("터미널", "AF_BUILDING"), ("대학교병원", "OGG_MEDICINE"), ("대학교", "OGG_EDUCATION"), ("대병원", "OGG_MEDICINE"), ("대학", "OGG_EDUCATION"),
-        ("병원", "OGG_MEDICINE"), ("의료원", "OGG_MEDICINE"), ("시", "LCP_CITY"), ("군", "LCP_COUNTY"), ("구", "LCP_COUNTY"),
-        ("도", "LCP_PROVINCE"), ("읍", "LCP_COUNTY"), ("면", "LCP_COUNTY"), ("동", "LCP_COUNTY"), ("항", "AF_BUILDING"), ("대교", "AF_BUILDING"),
-    ];
+    static readonly (string Suffix, string Tag)[] PlaceSuffixes = Words.Pairs("place-suffixes");
 
     void AddGazetteer(string s, List<(Entity, int)> cands)
     {
@@ -430,7 +450,7 @@ public sealed partial class EntityRecognizer
                 if (tag == null) continue;
                 int end = i + len;
                 // A place name that is also an everyday word (음성, 예산) counts only with a place suffix.
-                bool common = tag.StartsWith("LC", StringComparison.Ordinal) && _isCommonWord(sub);
+                bool common = tag.StartsWith("LC", StringComparison.Ordinal) && IsCommonWord(sub);
                 // A longer place made with a suffix: 진해시, 서울역, 강남경찰서.
                 if (tag.StartsWith("LC", StringComparison.Ordinal))
                 {
@@ -449,7 +469,7 @@ public sealed partial class EntityRecognizer
                 // A known full name of three syllables or more may run into the next word (하지원출연작, 송강호때문에).
                 if (tag.StartsWith("PS", StringComparison.Ordinal) && end < n && IsSyl(s[end]) && !IsParticleStart(s, end)
                     && !Titles.Any(x => string.CompareOrdinal(s, end, x, 0, x.Length) == 0)
-                    && (len < 3 || _isCommonWord(s[i..WordEnd(s, i)])))
+                    && (len < 3 || IsCommonWord(s[i..WordEnd(s, i)])))
                     continue;
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
@@ -474,25 +494,11 @@ public sealed partial class EntityRecognizer
         }
     }
 
-    static readonly (string Suffix, string Tag)[] OrgSuffixes =
-    [
-        ("총협회", "OGG_ECONOMY"), ("협회", "OGG_ECONOMY"), ("협의회", "OGG_ECONOMY"), ("공사", "OGG_ECONOMY"), ("공단", "OGG_ECONOMY"),
-        ("재단", "OGG_ECONOMY"), ("연구소", "OGG_SCIENCE"), ("센터", "OGG_ECONOMY"), ("거래소", "OGG_ECONOMY"), ("대사관", "OGG_POLITICS"),
-        ("영사관", "OGG_POLITICS"), ("은행", "OGG_ECONOMY"), ("증권", "OGG_ECONOMY"), ("보험", "OGG_ECONOMY"), ("건설", "OGG_ECONOMY"),
-        ("전자", "OGG_ECONOMY"), ("통신", "OGG_ECONOMY"), ("항공", "OGG_ECONOMY"), ("그룹", "OGG_ECONOMY"), ("방송", "OGG_MEDIA"),
-        ("일보", "OGG_MEDIA"), ("신문", "OGG_MEDIA"), ("학회", "OGG_SCIENCE"), ("연합회", "OGG_ECONOMY"), ("연맹", "OGG_SPORTS"),
-        ("조합", "OGG_ECONOMY"), ("위원회", "OGG_POLITICS"), ("대책위", "OGG_POLITICS"), ("비대위", "OGG_POLITICS"), ("추진위", "OGG_POLITICS"),
-        ("특위", "OGG_POLITICS"), ("본부", "OGG_POLITICS"), ("경찰서", "OGG_LAW"), ("경찰청", "OGG_LAW"), ("소방서", "OGG_POLITICS"),
-        ("지검", "OGG_LAW"), ("지법", "OGG_LAW"), ("고법", "OGG_LAW"), ("교육청", "OGG_POLITICS"), ("대학교", "OGG_EDUCATION"),
-        ("고등학교", "OGG_EDUCATION"), ("중학교", "OGG_EDUCATION"), ("초등학교", "OGG_EDUCATION"), ("예술단", "OGG_ART"), ("합창단", "OGG_ART"),
-        ("선수단", "OGG_SPORTS"), ("구단", "OGG_SPORTS"), ("쇼핑", "OGG_ECONOMY"), ("마트", "OGG_ECONOMY"), ("제약", "OGG_ECONOMY"),
-        ("자동차", "OGG_ECONOMY"), ("중공업", "OGG_ECONOMY"), ("화학", "OGG_ECONOMY"), ("엔터테인먼트", "OGG_ECONOMY"), ("스튜디오", "OGG_ECONOMY"),
-    ];
+    static readonly (string Suffix, string Tag)[] OrgSuffixes = Words.Pairs("org-suffixes");
 
-    static readonly string[] OrgContinuations = ["그룹", "쇼핑", "전자", "건설", "카드", "생명", "화재", "증권", "은행", "마트", "제과", "푸드",
-        "엔터테인먼트", "본사", "계열사", "중공업", "자동차", "화학", "통신", "텔레콤", "에너지", "물산", "상사", "홀딩스", "코리아"];
+    static readonly string[] OrgContinuations = Words.List("org-continuations");
 
-    static readonly string[] TitleSuffixes = ["위원장", "교육감", "대변인", "장관", "차관", "청장", "원장", "총장", "사장", "회장", "처장", "국장", "지검장", "부장", "장"];
+    static readonly string[] TitleSuffixes = Words.List("title-suffixes");
 
     /// <summary>서울중앙지검장, 법무부장관: the title after an organisation is not part of it.</summary>
     static int StripTitle(string s, int from, int to)
@@ -534,18 +540,11 @@ public sealed partial class EntityRecognizer
         return to;
     }
 
-    static readonly string[] LongParticles = ["에서는", "에서도", "으로는", "에게서", "에게는", "으로", "에서", "에게", "에겐", "한테", "까지", "부터", "처럼", "보다", "이나", "과의", "와의", "에는", "에도", "께서",
-        "이", "가", "은", "는", "을", "를", "의", "에", "로", "과", "와", "도", "만"];
+    static readonly string[] LongParticles = Words.List("strip-particles");
 
-    static readonly (string Suffix, string Tag)[] PlaceWordSuffixes =
-    [
-        ("역", "AF_BUILDING"), ("공항", "AF_BUILDING"), ("터미널", "AF_BUILDING"), ("경기장", "AF_BUILDING"), ("광장", "AF_BUILDING"),
-        ("공원", "AF_BUILDING"), ("대교", "AF_BUILDING"), ("기지", "AF_BUILDING"), ("백화점", "AF_BUILDING"), ("미술관", "AF_BUILDING"),
-        ("박물관", "AF_BUILDING"), ("체육관", "AF_BUILDING"), ("나들목", "AF_BUILDING"), ("동", "LCP_COUNTY"), ("시", "LCP_CITY"), ("군", "LCP_COUNTY"),
-        ("읍", "LCP_COUNTY"), ("면", "LCP_COUNTY"), ("리", "LCP_COUNTY"), ("산", "LCG_MOUNTAIN"), ("강", "LCG_RIVER"), ("섬", "LCG_ISLAND"),
-    ];
+    static readonly (string Suffix, string Tag)[] PlaceWordSuffixes = Words.Pairs("place-word-suffixes");
 
-    void AddPlaces(string s, List<(Entity, int)> cands)
+    void AddPlaces(string s, Analysed a, List<(Entity, int)> cands)
     {
         // 청량리역, 서초동, 쿤산시: a name the lexicon does not know followed by a place word.
         for (int i = 0; i < s.Length; i++)
@@ -559,10 +558,10 @@ public sealed partial class EntityRecognizer
                 int head = stem - suf.Length;
                 if (head - i < 2 || string.CompareOrdinal(s, head, suf, 0, suf.Length) != 0) continue;
                 var name = s[i..head];
-                if (!name.All(IsSyl) || _isCommonWord(name) || _isCommonWord(s[i..stem])) break;
+                if (!name.All(IsSyl) || IsCommonWord(name) || IsCommonWord(s[i..stem])) break;
                 bool knownPlace = _gaz.Tag(name) is { } t && t.StartsWith("LC", StringComparison.Ordinal);
                 // One-syllable suffixes need a name the analyser cannot read as ordinary words.
-                if (!knownPlace && suf.Length == 1 && (suf != "역" || !_startsWithUnknownWord(s[i..wend], s[i..stem]))) break;
+                if (!knownPlace && suf.Length == 1 && (suf != "역" || !a.StartsWithUnknownWord(i, s[i..stem], _lex))) break;
                 cands.Add((new Entity(s[i..stem], tag, i, stem), knownPlace ? 5 : 2));
                 break;
             }
@@ -581,7 +580,7 @@ public sealed partial class EntityRecognizer
         }
     }
 
-    static readonly string[] Particles = ["이", "가", "은", "는", "을", "를", "의", "에", "에서", "으로", "로", "과", "와", "도", "만", "까지", "부터", "보다", "처럼", "이나", "나", "랑", "이랑", "하고", "께서"];
+    static readonly string[] Particles = Words.List("particles");
 
     static bool IsParticleStart(string s, int at)
     {
@@ -592,7 +591,7 @@ public sealed partial class EntityRecognizer
     }
 
     /// <summary>제니퍼 로페즈, 에드워드노튼: a foreign first name with a family name the lexicon does not know.</summary>
-    bool AddForeignName(string s, int i, List<(Entity, int)> cands)
+    bool AddForeignName(string s, int i, Analysed a, List<(Entity, int)> cands)
     {
         int n = s.Length;
         for (int len = Math.Min(_gaz.FirstNameMaxLength, n - i); len >= 1; len--)
@@ -610,8 +609,8 @@ public sealed partial class EntityRecognizer
                 if (stem - j < 1 || wend != e) return false;
                 var family = s[j..stem];
                 if (!family.All(IsSyl) || family.Length == 1 && stem != jend && !IsParticleStart(s, stem)) return false;
-                if (_isCommonWord(family) || _gaz.Tag(family) is { } ft && !ft.StartsWith("PS", StringComparison.Ordinal)) return false;
-                if (Titles.Contains(family) || IsParticleStart(s, j) || !_startsWithUnknownWord(s[j..jend], family)) return false;
+                if (IsCommonWord(family) || _gaz.Tag(family) is { } ft && !ft.StartsWith("PS", StringComparison.Ordinal)) return false;
+                if (Titles.Contains(family) || IsParticleStart(s, j) || !a.StartsWithUnknownWord(j, family, _lex)) return false;
                 cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 5));
                 return true;
             }
@@ -619,8 +618,8 @@ public sealed partial class EntityRecognizer
             if (len >= 2 && e < wend)
             {
                 int stem = StripParticle(s, i, wend);
-                if (stem - e < 2 || !s[e..stem].All(IsSyl) || _isCommonWord(s[i..stem]) || _isCommonWord(s[e..stem])
-                    || !_startsWithUnknownWord(s[i..wend], s[i..stem]))
+                if (stem - e < 2 || !s[e..stem].All(IsSyl) || IsCommonWord(s[i..stem]) || IsCommonWord(s[e..stem])
+                    || !a.StartsWithUnknownWord(i, s[i..stem], _lex))
                     return false;
                 cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 3));
                 return true;
@@ -630,7 +629,34 @@ public sealed partial class EntityRecognizer
         return false;
     }
 
-    void AddPersons(string s, List<(Entity, int)> cands)
+    /// <summary>
+    /// 저는 민수예요, 제 이름은 김민수입니다, 저는 지수라고 합니다: the name a speaker gives for themselves, read off the
+    /// analysis (a noun with the copula after "I am" or "my name is").
+    /// </summary>
+    static readonly HashSet<string> SelfPronouns = Words.Set("self-pronouns"), NameWords = Words.Set("name-words");
+
+    void AddSelfIntroductions(string s, Analysed a, List<(Entity, int)> cands)
+    {
+        var ws = a.Words;
+        for (int k = 1; k < ws.Count; k++)
+        {
+            var (begin, w) = ws[k];
+            var ms = w.Morphemes;
+            if (begin < 0 || ms.Count < 3 || ms[0].Tag is not ("NNG" or "NNP") || ms[1].Tag != "VCP") continue;
+            var name = ms[0].Form;
+            if (string.CompareOrdinal(s, begin, name, 0, name.Length) != 0 || !name.All(c => IsSyl(c) || char.IsLetter(c)) || name.Length > 6) continue;
+            var before = ws[k - 1].Word.Morphemes;
+            bool speaker = before is [{ Tag: "NP" } np, { Tag: "JX" }] && SelfPronouns.Contains(np.Form);
+            bool myName = before.Count >= 2 && before[^2].Tag == "NNG" && NameWords.Contains(before[^2].Form) && before[^1].Tag is "JX" or "JKS";
+            // 지수라고 합니다: the quoted name needs 하다 after it.
+            bool quoted = ms[2] is { Form: "라고", Tag: "EC" } && k + 1 < ws.Count && ws[k + 1].Word.Morphemes is [{ Form: "하", Tag: "VV" }, ..];
+            if (!(myName || speaker && (quoted || ms[2].Tag == "EF")) || IsCommonWord(name) || _gaz.Tag(name) is { } t && !t.StartsWith("PS", StringComparison.Ordinal))
+                continue;
+            cands.Add((new Entity(name, "PS_NAME", begin, begin + name.Length), 6));
+        }
+    }
+
+    void AddPersons(string s, Analysed a, List<(Entity, int)> cands)
     {
         int n = s.Length;
         for (int i = 0; i < n; i++)
@@ -651,11 +677,11 @@ public sealed partial class EntityRecognizer
                 }
             }
             if (!IsSyl(s[i])) continue;
-            if (AddForeignName(s, i, cands)) continue;
+            if (AddForeignName(s, i, a, cands)) continue;
             // 은정이가, 민혁이랑: a given name that ends in a consonant takes 이 before the particle in speech.
             if (i + 3 < n && IsSyl(s[i + 1]) && s[i + 2] == '이' && HasFinal(s[i + 1]) && GivenSyllables.IndexOf(s[i]) >= 0 && GivenSyllables.IndexOf(s[i + 1]) >= 0
                 && "가는랑도를의와한".IndexOf(s[i + 3]) >= 0 && (i + 4 >= n || !IsSyl(s[i + 4]) || s[i + 3] == '한' && s[i + 4] == '테')
-                && !_isKnownWord(s[i..(i + 2)]) && !_isKnownWord(s[i..(i + 3)]) && _gaz.Tag(s[i..(i + 2)]) == null)
+                && !IsKnownWord(s[i..(i + 2)]) && !IsKnownWord(s[i..(i + 3)]) && _gaz.Tag(s[i..(i + 2)]) == null)
             {
                 cands.Add((new Entity(s[i..(i + 2)], "PS_NAME", i, i + 2), 3));
                 continue;
@@ -666,7 +692,7 @@ public sealed partial class EntityRecognizer
                 int e = i + len;
                 if (e > n || !_gaz.GivenNames.Contains(s[i..e])) continue;
                 if (e < n && IsSyl(s[e]) && !IsParticleStart(s, e) && s[e] is not ('씨' or '님' or '야' or '아')) continue;
-                if (e == n || _isCommonWord(s[i..e])) continue;
+                if (e == n || IsCommonWord(s[i..e])) continue;
                 cands.Add((new Entity(s[i..e], "PS_NAME", i, e), 4));
                 goto nextPos;
             }
@@ -706,7 +732,7 @@ public sealed partial class EntityRecognizer
                     if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "두" or "당" || !OfficeTitles.Contains(title))) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
-                    if (glen > 0 && (_isCommonWord(name) || glen == 1 && _isKnownWord(name) || _isCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
+                    if (glen > 0 && (IsCommonWord(name) || glen == 1 && IsKnownWord(name) || IsCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
                         continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
                     goto nextPos;
@@ -716,8 +742,8 @@ public sealed partial class EntityRecognizer
                     && (g + 2 == n || !IsSyl(s[g + 2]) || IsParticleStart(s, g + 2) || s[g + 2] is '씨' or '님'))
                 {
                     var name = s[i..(g + 2)];
-                    if (!_isCommonWord(name) && !_isCommonWord(s[i..(g + 1)]) && !_isCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null
-                        && _startsWithUnknownWord(s[i..WordEnd(s, i)], name))
+                    if (!IsCommonWord(name) && !IsCommonWord(s[i..(g + 1)]) && !IsCommonWord(s[g..(g + 2)]) && _gaz.Tag(name) == null
+                        && a.StartsWithUnknownWord(i, name, _lex))
                     {
                         cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
                         goto nextPos;
@@ -730,7 +756,7 @@ public sealed partial class EntityRecognizer
                     && (NameParticles.IndexOf(s[g + 2]) >= 0 && (g + 3 >= n || !IsSyl(s[g + 3])) || s[g + 2] is '씨' or '님' or ','))
                 {
                     var name = s[i..(g + 2)];
-                    if (!_isCommonWord(name) && _gaz.Tag(name) == null)
+                    if (!IsCommonWord(name) && _gaz.Tag(name) == null)
                     {
                         cands.Add((new Entity(name, "PS_NAME", i, g + 2), 3));
                         goto nextPos;

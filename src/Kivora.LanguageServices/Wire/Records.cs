@@ -17,7 +17,8 @@ public sealed class UTaggerRequestBody
     public int destLang { get; set; }
 }
 
-public sealed record UTaggerRet(string[] BSP, string[] ML, string SURF);
+/// <summary>HINT (optional, only on an eojeol's first morpheme): the word's corrected spelling when it is a learner slip.</summary>
+public sealed record UTaggerRet(string[] BSP, string[] ML, string SURF, string? HINT = null);
 public sealed record UTaggerReply(List<UTaggerRet> ret);
 public sealed record DicRet(string dic_ret);
 public sealed record DicReply(DicRet ret);

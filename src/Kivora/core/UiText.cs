@@ -48,6 +48,24 @@ public static class UiText
         return ko == mine ? ko : ko + "\n" + mine;
     }
 
+    /// <summary>
+    /// The learner's line for a Korean text the app shows as it stands (a popup message): the row whose Korean
+    /// equals <paramref name="korean"/>, or null when the table has none.
+    /// </summary>
+    public static string? LearnerOfKorean(string korean)
+    {
+        var key = KeyOfKorean(korean);
+        return key == null ? null : Learner(key);
+    }
+
+    /// <summary>The key whose Korean text is <paramref name="korean"/>, or null.</summary>
+    public static string? KeyOfKorean(string korean)
+    {
+        foreach (var (key, row) in Table())
+            if (row.Length > 0 && row[0] == korean) return key;
+        return null;
+    }
+
     /// <summary>Index of the learner's language in the table; 0 (English) before one is restored.</summary>
     public static int CurrentIndex
     {

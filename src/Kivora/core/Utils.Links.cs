@@ -11,7 +11,17 @@ public sealed partial class Utils
     public void OpenKrdictUrl(string lang, string word)
     {
         string? url = BuildKrdictUrl(lang, word);
-        if (url != null) PlatformServices.UrlOpener.OpenURL(url);
+        if (url != null && !TryOpenLink(url)) ShowLinkToCopy("link_fallback", url);
+    }
+
+    /// <summary>Hands <paramref name="url"/> to the system; false when no program takes links of its kind.</summary>
+    internal static bool TryOpenLink(string url) => PlatformServices.UrlOpener.OpenURL(url);
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard and shows it in the popup <paramref name="key"/>, to copy by hand.</summary>
+    internal static void ShowLinkToCopy(string key, string text)
+    {
+        Kivora.Engine.Platform.Services.Clipboard.SetText(text);
+        PopupScript.Instance?.PopupKey(key, text);
     }
 
     /// <summary>The search address, or null when <paramref name="lang"/> is not a table tag.</summary>
@@ -38,6 +48,18 @@ public sealed partial class Utils
     public void SendEmail()
     {
         PlatformServices.UrlOpener.OpenURL(BuildErrorReportMail());
+    }
+
+    /// <summary>
+    /// The error report button: the mail link when a mail program takes it; otherwise the address to copy
+    /// (or, with no address set up, a note saying so). True when the mail program took the link.
+    /// </summary>
+    public bool SendEmailOrShowAddress()
+    {
+        if (string.IsNullOrWhiteSpace(ERROR_REPORT_ADDRESS)) PopupScript.Instance?.PopupKey("report_no_address");
+        else if (TryOpenLink(BuildErrorReportMail())) return true;
+        else ShowLinkToCopy("mail_fallback", ERROR_REPORT_ADDRESS);
+        return false;
     }
 
     internal static string BuildErrorReportMail()

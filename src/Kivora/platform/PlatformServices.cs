@@ -9,6 +9,7 @@ public static class PlatformServices
     public static IHostResolver HostResolver = new SystemHostResolver();
     public static IPermissionService Permissions = new NoPermissionService();
     public static IAppRestarter AppRestarter = new NoAppRestarter();
+    public static ILinkHandlers LinkHandlers = new SystemLinkHandlers();
 
     public static void Reset()
     {
@@ -18,5 +19,6 @@ public static class PlatformServices
         HostResolver = new SystemHostResolver();
         Permissions = new NoPermissionService();
         AppRestarter = new NoAppRestarter();
+        LinkHandlers = new SystemLinkHandlers();
     }
 }

@@ -9,8 +9,29 @@ namespace Kivora;
 /// The camera on the desktop: SDL3 camera capture of the first camera, one frame saved as PNG (longer side
 /// at most <c>maxSize</c>) in the data folder. Without a camera, or when access is denied, there is no picture.
 /// </summary>
-public sealed unsafe class SdlCameraCapture : ICameraCapture
+public sealed unsafe class SdlCameraCapture : ICameraCapture, IDeviceCheck
 {
+    /// <summary>"no_camera" when SDL finds no camera at all.</summary>
+    public string? MissingKey
+    {
+        get
+        {
+            try
+            {
+                if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_CAMERA)) return "no_camera";
+                int count;
+                var ids = SDL3.SDL_GetCameras(&count);
+                if (ids != null) SDL3.SDL_free(ids);
+                SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_CAMERA);
+                return ids == null || count <= 0 ? "no_camera" : null;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return "no_camera";
+            }
+        }
+    }
+
     /// <summary>Frames skipped before the one kept, so exposure has settled.</summary>
     const int WarmUpFrames = 10;
     const double GiveUpSeconds = 15;

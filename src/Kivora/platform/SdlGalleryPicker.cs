@@ -12,8 +12,31 @@ namespace Kivora;
 /// another thread; the answer is handed to the callback on the main thread. A cancelled or failed dialog
 /// gives no path. The chosen file is passed on as it is, whatever <c>maxSize</c> says.
 /// </summary>
-public sealed unsafe class SdlGalleryPicker : IGalleryPicker
+public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
 {
+    // Where desktops install the portal service SDL talks to over D-Bus.
+    static readonly string[] PortalPrograms =
+        ["/usr/libexec/xdg-desktop-portal", "/usr/lib/xdg-desktop-portal/xdg-desktop-portal", "/usr/lib/xdg-desktop-portal"];
+
+    /// <summary>
+    /// On Linux SDL opens the dialog through an xdg desktop portal on the session bus, else through zenity:
+    /// "no_file_dialog" when neither can be there.
+    /// </summary>
+    public string? MissingKey
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            // SDL looks zenity up in its own copy of the environment.
+            string? path = null;
+            try { path = SDL3.SDL_GetEnvironmentVariable(SDL3.SDL_GetEnvironment(), "PATH"); }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+            if (SystemLinkHandlers.ExecutableOnPath("zenity", path) != null) return null;
+            bool bus = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+            return bus && PortalPrograms.Any(File.Exists) ? null : "no_file_dialog";
+        }
+    }
+
     sealed class Pending
     {
         public readonly ConcurrentQueue<string?> Result = new();

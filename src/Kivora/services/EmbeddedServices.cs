@@ -30,7 +30,12 @@ public sealed class EmbeddedServices : IAsyncDisposable
             var options = ports is { } p
                 ? new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey, p.analyser, p.ner)
                 : new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey);
-            options = options with { WhisperModelPath = settings.whisperModelPath };
+            // Pictures being read live in the data folder's cache, swept at the next start if the app is killed.
+            options = options with
+            {
+                WhisperModelPath = settings.whisperModelPath,
+                OcrWorkDirectory = Path.Combine(Kivora.Engine.Application.persistentDataPath, "cache", "ocr"),
+            };
             var host = await EmbeddedLanguageServices.StartAsync(options, ct).ConfigureAwait(false);
             settings.UseEmbedded(host.AnalyserUrl, host.NerUrl, host.TranslateUrl, host.IpEchoUrl, host.VisionUrl, host.SpeechUrl);
             return new EmbeddedServices(host);

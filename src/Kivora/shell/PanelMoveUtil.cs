@@ -23,6 +23,9 @@ public sealed class PanelMoveUtil : MonoBehaviour
         targetX = new float[objList.Length];
         for (int i = 0; i < objList.Length; i++) targetX[i] = objList[i].transform.anchoredPosition.x;
         for (int i = 0; i < objList.Length; i++) targetX[i] += deltaX;
+        // A slide started after this object's step in the frame moved nothing yet; without a change the frame
+        // loop would take the scene for idle and the slide would wait for the next input.
+        SceneManager.ActiveScene?.MarkDirty();
     }
 
     protected override void Update()

@@ -20,7 +20,15 @@ public sealed class PopupInfo : MonoBehaviour
         else gameObject.SetActive(true);
     }
 
-    public void OnClickErrorReportBtn() => Utils.instance?.SendEmail();
+    /// <summary>Opens the error report mail; when no mail program answers, the address shows in the message popup.</summary>
+    public void OnClickErrorReportBtn()
+    {
+        var utils = Utils.instance;
+        if (utils == null || utils.SendEmailOrShowAddress()) return;
+        // The message popup lies under this one.
+        var uie = GetComponent<UIElement>();
+        if (uie != null) uie.Hide();
+    }
 
     /// <summary>Reopens the tutorial on its first page and hides this popup.</summary>
     public void OnClickAppGuide()

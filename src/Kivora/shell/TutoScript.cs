@@ -14,6 +14,8 @@ public sealed class TutoScript : MonoBehaviour
 
     /// <summary>The arrows for a mouse; each is shown only where it can move.</summary>
     public GameObject? prevBtn, nextBtn;
+    /// <summary>Closes the tutorial from its last page, in place of the next arrow.</summary>
+    public GameObject? startBtn;
 
     protected override void Start()
     {
@@ -35,6 +37,40 @@ public sealed class TutoScript : MonoBehaviour
         if (prevBtn != null && prevBtn.activeSelf != swipeCount > 0) prevBtn.SetActive(swipeCount > 0);
         bool more = swipeCount < tutoImage.Length - 1;
         if (nextBtn != null && nextBtn.activeSelf != more) nextBtn.SetActive(more);
+        if (startBtn != null && startBtn.activeSelf == more) startBtn.SetActive(!more);
+    }
+
+    /// <summary>Where page 0 stands when page <see cref="swipeCount"/> fills the screen.</summary>
+    float RestingX => -swipeCount * PAGE_WIDTH;
+
+    // A swipe during a running slide starts from where the pages are, so they can come to rest between two
+    // pages (or past the last one); once nothing moves they glide to the page the count says.
+    protected override void LateUpdate()
+    {
+        if (tutoImage.Length == 0 || Mover.objList != null) return;
+        float off = tutoImage[0].transform.anchoredPosition.x - RestingX;
+        if (Math.Abs(off) > 0.5f) Mover.Slide(tutoImage, -off, SLIDE_TIME, SwipeComplete);
+    }
+
+    // An arrow tap waits for the frame's swipe check: a swipe that began on the arrow is released over it and
+    // clicks it too, and the swipe is what the learner meant.
+    Action? _pendingArrow;
+
+    void ArrowStep(Action step)
+    {
+        _pendingArrow = step;
+        Invoke(nameof(TakeArrowStep), 0);
+    }
+
+    void TakeArrowStep()
+    {
+        var step = _pendingArrow;
+        _pendingArrow = null;
+        var dir = SwipeManager.Instance.Direction;
+        if (step == null || (dir & (SwipeManager.SwipeDirection.Right | SwipeManager.SwipeDirection.Left)) != 0) return;
+        // An arrow tapped during a slide lets that slide arrive first, so pages always end whole.
+        if (Mover.objList != null) Mover.Complete();
+        step();
     }
 
     protected override void Update()
@@ -61,10 +97,10 @@ public sealed class TutoScript : MonoBehaviour
     }
 
     /// <summary>The next-page arrow: the same as a left swipe, for a mouse.</summary>
-    public void OnClickNextBtn() => OnSwipeLeft();
+    public void OnClickNextBtn() => ArrowStep(OnSwipeLeft);
 
     /// <summary>The previous-page arrow: the same as a right swipe.</summary>
-    public void OnClickPrevBtn() => OnSwipeRight();
+    public void OnClickPrevBtn() => ArrowStep(OnSwipeRight);
 
     PanelMoveUtil Mover => GetComponent<PanelMoveUtil>() ?? gameObject.AddComponent<PanelMoveUtil>();
 

@@ -34,6 +34,12 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
     public Text? txtX_ea;
     public UIElement? uiePopupScoringResult;
     public RectTransform? rtContent;
+    /// <summary>What the marks mean; shown while the quiz is scored.</summary>
+    public GameObject? goLegend;
+    /// <summary>"3 / 7": how many questions have an answer.</summary>
+    public Text? txtAnswered;
+
+    readonly bool[] _answered = new bool[QUESTION_COUNT];
 
     // The unit whose quiz the current choices and marks belong to; 0 before any quiz was opened.
     int _quizUnit;
@@ -63,6 +69,8 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
         _quizUnit = DataManager.unitNum;
         bool right = selNum == question.answer;
         arrOX[qNum - 1] = right;
+        _answered[qNum - 1] = true;
+        ShowAnswered();
         AppLog.Line($"SelectAnswer unit {DataManager.unitNum} question {qNum} option {selNum} correct {right}");
         var options = OptionsOf(qNum);
         if (options == null) return;
@@ -99,6 +107,7 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
         if (txtO_ea != null) txtO_ea.text = oCnt.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtX_ea != null) txtX_ea.text = xCnt.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (uiePopupScoringResult != null) uiePopupScoringResult.Show();
+        if (goLegend != null) goLegend.SetActive(true);
         ContentGotoTop();
     }
 
@@ -120,6 +129,18 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
         arrO = new int[QUESTION_COUNT];
         DestroyTagged(TAG_SIGN);
         DestroyTagged(TAG_CHECK);
+        Array.Clear(_answered);
+        ShowAnswered();
+        if (goLegend != null) goLegend.SetActive(false);
+    }
+
+    /// <summary>The number of questions answered so far.</summary>
+    public int AnsweredCount => _answered.Count(a => a);
+
+    void ShowAnswered()
+    {
+        if (txtAnswered != null)
+            txtAnswered.text = AnsweredCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + QUESTION_COUNT;
     }
 
     /// <summary>Scrolls the quiz back to its top over two seconds with the exponential ease-in-out.</summary>

@@ -120,7 +120,23 @@ internal static class SpeechPhotoInput
         ShowLoading(false);
         // A microphone that never started leaves the recording panel up otherwise.
         if (screen.RecordingPanel is { isVisible: true } panel) panel.Hide();
-        Popup(MSG_SPEECH_FAILED);
+        var cause = SpeechFailureCause(error);
+        if (cause != null) PopupScript.Instance?.PopupMessage(MSG_SPEECH_FAILED, cause);
+        else Popup(MSG_SPEECH_FAILED);
+    }
+
+    /// <summary>
+    /// What a speech failure says about its cause: "no_microphone" when no recording device could start,
+    /// "speech_not_setup" when the service has no model or refuses the key; null for other failures.
+    /// </summary>
+    internal static string? SpeechFailureCause(string? error)
+    {
+        if (string.IsNullOrEmpty(error)) return null;
+        string[] microphone = ["no recording device", "audio could not start", "recording could not start", "recording format not available"];
+        if (microphone.Any(m => error.Contains(m, StringComparison.OrdinalIgnoreCase))) return "no_microphone";
+        string[] setup = ["503", "401", "403", "UNAVAILABLE", "Whisper model"];
+        if (setup.Any(m => error.Contains(m, StringComparison.OrdinalIgnoreCase))) return "speech_not_setup";
+        return null;
     }
 
     public static void LongRecognitionSuccess(ISpeechPhotoScreen screen, RecognitionOperation? operation)
@@ -138,8 +154,18 @@ internal static class SpeechPhotoInput
 
     public static void HideChoice(ISpeechPhotoScreen screen) => screen.PhotoChoicePanel?.Hide();
 
+    /// <summary>True (and the popup that says what is missing) when <paramref name="device"/> cannot be used.</summary>
+    static bool Missing(ISpeechPhotoScreen screen, object device)
+    {
+        if (device is not IDeviceCheck check || check.MissingKey is not { } key) return false;
+        HideChoice(screen);
+        PopupScript.Instance?.PopupKey(key);
+        return true;
+    }
+
     public static void PickImage(ISpeechPhotoScreen screen, int maxSize)
     {
+        if (Missing(screen, MediaDevices.Gallery)) return;
         var permission = MediaDevices.Gallery.PickImage(path => PhotoArrived(screen, "PickImage Image path: ", path),
             "Select a PNG image", "image/png", maxSize);
         AppLog.Line("Permission result: " + permission);
@@ -147,6 +173,7 @@ internal static class SpeechPhotoInput
 
     public static void TakePicture(ISpeechPhotoScreen screen, int maxSize)
     {
+        if (Missing(screen, MediaDevices.Camera)) return;
         var permission = MediaDevices.Camera.TakePicture(path => PhotoArrived(screen, "TakePicture Image path: ", path), maxSize);
         AppLog.Line("Permission result: " + permission);
     }

@@ -155,8 +155,24 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
             if (textCount != null) textCount.text = measure + " / " + MAX_INPUT_LENGTH;
             return;
         }
-        // The shortened text notifies again, so this runs until the text fits.
-        inputText.text = text.Substring(0, text.Length - 1);
+        // Cut straight to the longest prefix that fits: the shortened text notifies once more and only sets the
+        // counter. Cutting one character per notification nested one call per extra character, and a long paste
+        // overflowed the stack.
+        inputText.text = text.Substring(0, FittingPrefixLength(text));
+    }
+
+    /// <summary>
+    /// The length of the longest prefix of <paramref name="text"/> that measures at most 300 (what removing the
+    /// last UTF-16 unit until the text fits leaves), less a high surrogate left alone at its end: half a pair is
+    /// not text the services can read.
+    /// </summary>
+    internal static int FittingPrefixLength(string text)
+    {
+        // Every unit measures one, so nothing longer than 300 units fits.
+        int k = Math.Min(text.Length, MAX_INPUT_LENGTH);
+        while (k > 0 && TextMeasure.StringLength(text.Substring(0, k), "ASCII") > MAX_INPUT_LENGTH) k--;
+        if (k > 0 && char.IsHighSurrogate(text[k - 1])) k--;
+        return k;
     }
 
     /// <summary>Sends one translation request; the result goes to the screen or, for another screen, to <paramref name="callBack"/>.</summary>
@@ -512,7 +528,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         }
         var google = GoogleText;
         if (google != null) google.text = "";
-        if (googleBox != null) googleBox.SetActive(false);
+        // The heading "문장 분석" belongs to the results: it goes with them.
+        SetContainers(false, false);
         SetEntityLegend(false);
         // Views of an abandoned chain may not be in the slots; take every view under the container once.
         var views = new HashSet<GameObject>();

@@ -1,0 +1,136 @@
+using System.Text;
+using Kivora.LanguageServices.Korean;
+
+namespace Kivora.LanguageServices.Dictionary;
+
+/// <summary>One Korean example sentence with its translation in every learner language (Glossary.Languages order).</summary>
+public sealed record SenseExample(string Korean, string[] Translations)
+{
+    public string In(string lang) => Translations[Glossary.IndexOf(lang)];
+}
+
+/// <summary>
+/// One sense of one homonym: 배 NNG 1.1 belly, 2.1 ship, 3.1 pear. Homonyms and senses are numbered from 1 in order of
+/// how common they are, so the first sense is the one to show when nothing in the sentence says otherwise.
+/// </summary>
+public sealed record Sense(string Lemma, string Tag, int Homonym, int Number, string[] Meanings, string Note)
+{
+    public SenseExample? Example { get; internal set; }
+    public string Id => $"{Homonym}.{Number}";
+    /// <summary>The meaning in a learner language, "" when the row has none there.</summary>
+    public string Meaning(string lang) => Meanings[Glossary.IndexOf(lang)];
+    /// <summary>Multiword expressions (화가 나다, 수 있다) are written with spaces.</summary>
+    public bool IsExpression => Lemma.Contains(' ');
+}
+
+/// <summary>
+/// The learner's senses, from Data/Lexicon/senses/*.tsv (lemma, tag, H.S id, eleven meanings, reviewer note) and their
+/// examples from Data/Lexicon/examples/*.tsv (lemma, tag, id, Korean, eleven translations). Files are read in name
+/// order and the first row of a lemma+tag+id wins, so the hand-checked core files come first.
+/// </summary>
+public sealed class SenseTable
+{
+    public const int SenseColumns = 15;
+    public const int ExampleColumns = 15;
+
+    readonly Dictionary<(string Lemma, string Tag), List<Sense>> _byKey = new();
+    readonly Dictionary<string, List<Sense>> _byLemma = new(StringComparer.Ordinal);
+    readonly List<Sense> _expressions = [];
+
+    /// <summary>Rows that could not be read, as "file:line: why"; the checker test wants none.</summary>
+    public List<string> Problems { get; } = [];
+
+    public IEnumerable<Sense> All => _byKey.Values.SelectMany(l => l);
+    public int Count => _byKey.Values.Sum(l => l.Count);
+    public IReadOnlyList<Sense> Expressions => _expressions;
+
+    public static SenseTable Load(string lexiconDirectory)
+    {
+        var t = new SenseTable();
+        foreach (var file in Files(Path.Combine(lexiconDirectory, "senses")))
+            t.ReadSenses(file);
+        foreach (var file in Files(Path.Combine(lexiconDirectory, "examples")))
+            t.ReadExamples(file);
+        return t;
+    }
+
+    /// <summary>Core files first (hand-checked with the choosing rules), then the rest in ordinal name order.</summary>
+    static IEnumerable<string> Files(string dir) => !Directory.Exists(dir) ? []
+        : Directory.GetFiles(dir, "*.tsv").OrderBy(f => Path.GetFileName(f).StartsWith("core", StringComparison.Ordinal) ? 0 : 1)
+            .ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+
+    /// <summary>The rows of a TSV file without comments and blank lines, as (line number, fields).</summary>
+    internal static IEnumerable<(int Line, string[] Fields)> Rows(string file)
+    {
+        int n = 0;
+        foreach (var raw in File.ReadLines(file, Encoding.UTF8))
+        {
+            n++;
+            var line = raw.TrimEnd('\r', '\n');
+            if (line.Trim().Length == 0 || line.TrimStart().StartsWith('#')) continue;
+            yield return (n, line.Split('\t').Select(f => f.Trim().Normalize(NormalizationForm.FormC)).ToArray());
+        }
+    }
+
+    /// <summary>"2.1" → (2, 1); a bare "2" is homonym 2, sense 1.</summary>
+    internal static bool TryParseId(string id, out int homonym, out int number)
+    {
+        homonym = number = 0;
+        var p = id.Split('.');
+        if (p.Length is < 1 or > 2 || !int.TryParse(p[0], out homonym) || homonym < 1) return false;
+        number = 1;
+        return p.Length == 1 || (int.TryParse(p[1], out number) && number >= 1);
+    }
+
+    void ReadSenses(string file)
+    {
+        var name = Path.GetFileName(file);
+        foreach (var (line, f) in Rows(file))
+        {
+            // The note is optional and editors drop a trailing empty column.
+            if (f.Length < SenseColumns - 1 || f.Length > SenseColumns) { Problems.Add($"{name}:{line}: {f.Length} columns, want {SenseColumns}"); continue; }
+            if (f[0].Length == 0 || f[1].Length == 0 || !TryParseId(f[2], out var h, out var s)) { Problems.Add($"{name}:{line}: no lemma, tag or H.S id"); continue; }
+            var meanings = f[3..14];
+            Add(new Sense(Canonical(f[0]), f[1], h, s, meanings, f.Length > 14 ? f[14] : ""));
+        }
+    }
+
+    void ReadExamples(string file)
+    {
+        var name = Path.GetFileName(file);
+        foreach (var (line, f) in Rows(file))
+        {
+            if (f.Length != ExampleColumns) { Problems.Add($"{name}:{line}: {f.Length} columns, want {ExampleColumns}"); continue; }
+            if (!TryParseId(f[2], out var h, out var s)) { Problems.Add($"{name}:{line}: bad H.S id"); continue; }
+            var sense = Find(Canonical(f[0]), f[1], h, s);
+            if (sense == null) { Problems.Add($"{name}:{line}: example of an unknown sense {f[0]} {f[1]} {f[2]}"); continue; }
+            sense.Example ??= new SenseExample(f[3], f[4..15]);
+        }
+    }
+
+    static string Canonical(string lemma) => string.Join(' ', lemma.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    public void Add(Sense sense)
+    {
+        var key = (sense.Lemma, sense.Tag);
+        if (!_byKey.TryGetValue(key, out var list)) _byKey[key] = list = [];
+        if (list.Any(x => x.Homonym == sense.Homonym && x.Number == sense.Number)) return;
+        list.Add(sense);
+        list.Sort((a, b) => a.Homonym != b.Homonym ? a.Homonym.CompareTo(b.Homonym) : a.Number.CompareTo(b.Number));
+        if (!_byLemma.TryGetValue(sense.Lemma, out var byLemma)) _byLemma[sense.Lemma] = byLemma = [];
+        byLemma.Add(sense);
+        if (sense.IsExpression) _expressions.Add(sense);
+    }
+
+    /// <summary>The senses of a lemma with a tag, most common first; empty when the table has none.</summary>
+    public IReadOnlyList<Sense> Of(string lemma, string tag) => _byKey.TryGetValue((lemma, tag), out var l) ? l : [];
+
+    /// <summary>Every sense of a lemma under any tag, in file order.</summary>
+    public IReadOnlyList<Sense> OfLemma(string lemma) => _byLemma.TryGetValue(lemma, out var l) ? l : [];
+
+    public Sense? Find(string lemma, string tag, int homonym, int number) =>
+        Of(lemma, tag).FirstOrDefault(s => s.Homonym == homonym && s.Number == number);
+
+    public Sense? Find(string lemma, string tag, string id) =>
+        TryParseId(id, out var h, out var n) ? Find(lemma, tag, h, n) : null;
+}

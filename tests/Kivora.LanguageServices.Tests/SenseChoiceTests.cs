@@ -1,0 +1,86 @@
+using Kivora.LanguageServices.Dictionary;
+
+namespace Kivora.LanguageServices.Tests;
+
+/// <summary>The right sense in context, on the shipped senses and choosing rules.</summary>
+public sealed class SenseChoiceTests
+{
+    static readonly LanguageData Data = LanguageData.Get();
+
+    /// <summary>The shown sense of the first morpheme with this form, as "lemma/TAG H.S".</summary>
+    static string Chosen(string sentence, string form)
+    {
+        var words = Data.Analyser.Analyse(sentence);
+        var choices = Data.Senses.Choose(words);
+        for (int w = 0; w < words.Count; w++)
+            for (int k = 0; k < words[w].Morphemes.Count; k++)
+                if (words[w].Morphemes[k].Form == form)
+                    return choices[w][k]?.Shown is { } s ? $"{s.Lemma}/{s.Tag} {s.Id}" : "none";
+        return "no such morpheme";
+    }
+
+    [Theory]
+    [InlineData("다음 달에 만나요.", "달", "달/NNG 2.1")]
+    [InlineData("지난 달에 이사했어요.", "달", "달/NNB 1.1")]
+    [InlineData("달이 밝아요.", "달", "달/NNG 1.1")]
+    [InlineData("밝은 달이 떴어요.", "달", "달/NNG 1.1")]
+    [InlineData("한 달 동안 있었어요.", "달", "달/NNB 1.1")]
+    [InlineData("보름달이 떴어요.", "보름달", "보름달/NNG 1.1")]
+    [InlineData("화가 났어요.", "나", "화가 나다/VV 1.1")]
+    [InlineData("동생 때문에 화가 나서 울었어요.", "나", "화가 나다/VV 1.1")]
+    [InlineData("화가 났어요.", "화", "화/NNG 1.1")]
+    [InlineData("다음 달에 안경을 쓰고 서울에 갈 거예요.", "쓰", "안경을 쓰다/VV 1.1")]
+    [InlineData("모자를 썼어요.", "쓰", "쓰다/VV 2.1")]
+    [InlineData("돈을 많이 썼어요.", "쓰", "쓰다/VV 3.1")]
+    [InlineData("편지를 써요.", "쓰", "쓰다/VV 1.1")]
+    [InlineData("오늘은 안 가요.", "안", "안/MAG 1.1")]
+    [InlineData("가방 안에 책이 있어요.", "안", "안/NNG 1.1")]
+    [InlineData("안녕하세요.", "안녕", "안녕하세요/IC 1.1")]
+    [InlineData("도와주셔서 감사합니다.", "감사", "감사합니다/IC 1.1")]
+    [InlineData("가격을 인상하기로 했다.", "인상", "인상/NNG 2.1")]
+    [InlineData("배가 고파요.", "배", "배/NNG 1.1")]
+    [InlineData("배를 타고 가요.", "배", "배/NNG 2.1")]
+    [InlineData("사과와 배를 샀어요.", "배", "배/NNG 3.1")]
+    [InlineData("친구에게 사과를 했어요.", "사과", "사과/NNG 2.1")]
+    [InlineData("사과를 먹어요.", "사과", "사과/NNG 1.1")]
+    public void The_sentence_chooses_the_sense(string sentence, string form, string expected) =>
+        Assert.Equal(expected, Chosen(sentence, form));
+
+    [Fact]
+    public void Every_choosing_rule_reads_and_its_own_example_chooses_its_sense()
+    {
+        Assert.Empty(Data.Senses.Problems);
+        Assert.NotEmpty(Data.Senses.Rules);
+        foreach (var r in Data.Senses.Rules)
+        {
+            var words = Data.Analyser.Analyse(r.Example);
+            var choices = Data.Senses.Choose(words);
+            // The rule's word gets the rule's sense (or the analyser already gave the word the target's tag: 안/MAG).
+            var hit = words.SelectMany((w, i) => w.Morphemes.Select((m, k) => (m, c: choices[i][k])))
+                .FirstOrDefault(x => x.m.Lemma == r.Lemma && x.m.Tag is var t && (t == r.Tag || t == r.TargetTag));
+            Assert.True(hit.c != null, $"{r.Source}: {r.Lemma}/{r.Tag} not found in its example");
+            Assert.Equal($"{r.TargetLemma}/{r.TargetTag} {r.TargetId}", $"{hit.c!.Sense!.Lemma}/{hit.c.Sense.Tag} {hit.c.Sense.Id}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=month|안경=glasses|쓰=to wear glasses")]
+    [InlineData(2, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=（ひと）月|안경=眼鏡|쓰=眼鏡をかける")]
+    [InlineData(1, "오늘은 안 가요.", "안=not (before a verb)")]
+    [InlineData(5, "안녕하세요.", "안녕=مرحبا")]
+    public void The_analysis_reply_carries_the_chosen_sense(int country, string sentence, string expected)
+    {
+        var ret = Api.UTaggerApi.Analyse(Data, sentence, country).ret;
+        foreach (var pair in expected.Split('|'))
+        {
+            var (form, meaning) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            Assert.Equal(meaning, ret.First(r => r.BSP[0] == form).ML[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData("화가 났어요.", "[to get angry]")]
+    [InlineData("다음 달에 안경을 쓰고", "[next] [month] [to wear glasses]")]
+    public void The_word_gloss_reads_an_expression_once_and_takes_the_chosen_sense(string sentence, string expected) =>
+        Assert.Contains(expected, Data.Translator.Translate(sentence + " 뷁뷁", "en"));
+}

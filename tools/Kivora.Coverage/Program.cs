@@ -1,0 +1,69 @@
+using System.Text.Json;
+using Kivora.LanguageServices;
+using Kivora.LanguageServices.Api;
+using Kivora.LanguageServices.Dictionary;
+using Kivora.LanguageServices.Korean;
+
+// Share of content morphemes whose meaning is empty or not in the learner language's script, as the analysis reply
+// gives them, on the shared morpheme dev sets. Measures only: no sentence of the sets is kept anywhere.
+// Usage: dotnet run --project tools/Kivora.Coverage -c Release [-- --eval DIR] [--data DIR] [--missing N]
+string? eval = null, dataDir = null;
+int showMissing = 0;
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--eval") eval = args[i + 1];
+    if (args[i] == "--data") dataDir = args[i + 1];
+    if (args[i] == "--missing") showMissing = int.Parse(args[i + 1]);
+}
+var repo = FindRepository(Directory.GetCurrentDirectory());
+eval ??= Path.GetFullPath(Path.Combine(repo, "..", "shared", "eval"));
+var data = LanguageData.Get(dataDir ?? Path.Combine(repo, "src", "Kivora.LanguageServices", "Data"));
+string[] content = ["NNG", "NNB", "NP", "NR", "VV", "VA", "VX", "MAG", "MAJ", "MM", "IC", "XR"];
+
+Console.WriteLine($"senses {data.Glossary.Senses.Count} ({data.Glossary.Senses.All.Select(s => (s.Lemma, s.Tag)).Distinct().Count()} lemma+tag), problems {data.Glossary.Senses.Problems.Count}");
+Console.WriteLine("set  morphemes  " + string.Join("  ", Glossary.Languages.Select(l => $"{l,6}")));
+foreach (var (name, file) in new[] { ("KSL", "korean-morph-dev-ksl.jsonl"), ("GSD", "korean-morph-dev.jsonl") })
+{
+    var path = Path.Combine(eval, file);
+    if (!File.Exists(path)) { Console.WriteLine($"{name}: {path} not found"); continue; }
+    var texts = File.ReadLines(path).Where(l => l.Trim().Length > 0)
+        .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("text").GetString() ?? "").ToList();
+    var bad = new int[Glossary.Languages.Length];
+    var english = new int[Glossary.Languages.Length];
+    var missing = new Dictionary<string, int>();
+    int total = 0;
+    foreach (var text in texts)
+    {
+        var replies = Glossary.Languages.Select(l => UTaggerApi.Analyse(data, text, Country(l)).ret).ToArray();
+        for (int k = 0; k < replies[0].Count; k++)
+        {
+            if (!content.Contains(replies[0][k].BSP[2])) continue;
+            total++;
+            for (int li = 0; li < bad.Length; li++)
+            {
+                var m = replies[li][k].ML[0];
+                // A Latin-script language showing the English stand-in passes the script test; count it apart.
+                if (li > 0 && m.Length > 0 && m == replies[0][k].ML[0]) english[li]++;
+                if (m.Length > 0 && Scripts.InScript(Glossary.Languages[li], m)) continue;
+                bad[li]++;
+                if (li == 0) { var key = replies[0][k].BSP[1] + "/" + replies[0][k].BSP[2]; missing[key] = missing.GetValueOrDefault(key) + 1; }
+            }
+        }
+    }
+    Console.WriteLine($"{name}  {total,9}  " + string.Join("  ", bad.Select(b => $"{100.0 * b / Math.Max(1, total),5:0.0}%")));
+    Console.WriteLine($"  English stand-in  " + string.Join("  ", english.Select(b => $"{100.0 * b / Math.Max(1, total),5:0.0}%")));
+    foreach (var (k, n) in missing.OrderByDescending(p => p.Value).Take(showMissing)) Console.WriteLine($"  {n,4}  {k}");
+}
+return 0;
+
+static int Country(string lang) => lang switch
+{
+    "en" => 1, "ja" => 2, "fr" => 3, "es" => 4, "ar" => 5, "mn" => 6, "vi" => 7, "th" => 8, "id" => 9, "ru" => 10, "zh" => 11, _ => 1,
+};
+
+static string FindRepository(string start)
+{
+    for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Kivora.slnx"))) return d.FullName;
+    throw new DirectoryNotFoundException("run inside the repository");
+}
