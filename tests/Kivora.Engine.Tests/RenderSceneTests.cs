@@ -208,6 +208,37 @@ public sealed class RenderSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_long_text_stays_inside_its_field_scrolled_to_the_caret_and_the_wheel_scrolls_it()
+    {
+        At("Below", 100, 700, 880, 500, Green);          // drawn first: text running out of the field would cover it
+        var box = At("Field", 100, 1200, 880, 240, Color.white);
+        var field = box.AddComponent<InputField>();
+        field.multiLine = true;
+        var label = Box("Text", box.transform, new Rect(0, 0, 880, 240), null).AddComponent<UI.Text>();
+        label.color = Color.black;
+        label.fontSize = 44;
+        label.alignment = TextAnchor.UpperLeft;
+        field.textComponent = label;
+        field.text = string.Concat(Enumerable.Repeat("한국어 문장을 길게 붙여 넣었습니다. ", 10));   // 278 characters, many lines
+        Assert.True(label.GetLayout().Height > 600, "the text should be much taller than the box");
+        bool Plain(float y) => Enumerable.Range(0, 40).All(i => { var p = Pixel(110 + i * 20, y); return p.Green > 200 && p.Red < 60; });
+        Assert.True(Plain(1150) && Plain(1000), "nothing of the text is drawn below its box");
+        Assert.Equal(0f, field.textScrollY);
+
+        field.ActivateInputField();                      // caret at the end: the last lines show
+        engine.RunFrame(0);
+        Pixel(0, 0);
+        float end = field.textScrollY;
+        Assert.True(end > 300, $"the text should scroll to the caret, is at {end}");
+        Assert.True(Plain(1150), "still nothing below the box");
+        engine.EnqueueInput(new Input.PointerMove(new Vector2(540, 1320)));
+        engine.EnqueueInput(new Input.Wheel(2));         // up, towards the first lines
+        engine.RunFrame(0);
+        Pixel(0, 0);
+        Assert.True(field.textScrollY < end, "the wheel over the field scrolls its text");
+    }
+
+    [Fact]
     public void Selection_is_highlighted_and_the_ime_composition_underlined()
     {
         var box = At("Field", 100, 800, 880, 200, null);

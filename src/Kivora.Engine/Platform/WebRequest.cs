@@ -134,11 +134,13 @@ public sealed class WebRequest : IDisposable
         try { AnyTransferEnded?.Invoke(); } catch (Exception) { }
     }
 
-    /// <summary>Main thread, once per frame: publishes the transfers that ended since the last frame.</summary>
-    internal static void PublishFinished()
+    /// <summary>Main thread, once per frame: publishes the transfers that ended since the last frame; how many.</summary>
+    internal static int PublishFinished()
     {
+        int n = 0;
         while (Finished.TryDequeue(out var r))
         {
+            n++;
             r.data = r._pendingData;
             r.responseCode = r._pendingCode;
             r.error = r._pendingError;
@@ -147,6 +149,7 @@ public sealed class WebRequest : IDisposable
             Interlocked.Decrement(ref _inFlight);
             r._op?.RaiseCompleted();
         }
+        return n;
     }
 
     /// <summary>Blocks up to <paramref name="timeout"/> until some transfer has ended (headless idle).</summary>

@@ -204,6 +204,13 @@ public static class SceneRenderer
             // Text boxes are y down from their top-left corner.
             canvas.Translate(r.xMin, r.yMax);
             canvas.Scale(1, -1);
+            if (field != null)
+            {
+                // A field keeps its text inside its box and scrolls it there.
+                canvas.ClipRect(new SKRect(0, 0, r.width, r.height), SKClipOperation.Intersect, true);
+                var c = layout.CaretRect(field.DisplayCaretIndex);
+                canvas.Translate(0, -field.ScrollForDraw(layout.Height, r.height, c.Top, c.Bottom));
+            }
             if (editing)
             {
                 var (selStart, selLength) = field!.DisplaySelection;
