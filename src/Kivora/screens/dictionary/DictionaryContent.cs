@@ -100,6 +100,7 @@ public sealed class DictionaryContent : MonoBehaviour
             if (resultText != null) resultText.text = NO_RESULT + strAtten;
             return;
         }
+        if (!_replaying) DictionaryHistory.Record(strWord, strData);
         string built = BuildAnswer(strData);
         ClearResult();
         if (resultText != null)
@@ -181,6 +182,18 @@ public sealed class DictionaryContent : MonoBehaviour
             else sb.Append(GREY_OPEN).Append(line).Append(GREY_CLOSE);
         }
         return sb.ToString();
+    }
+
+    bool _replaying;
+
+    /// <summary>Shows a stored answer for <paramref name="word"/> without asking the dictionary again.</summary>
+    public void ShowStored(string word, string stored)
+    {
+        strWord = word;
+        _replaying = true;
+        try { UTaggerDicFinishCallBack(stored.Split('\n')); }
+        finally { _replaying = false; }
+        if (inputField != null) inputField.SetTextWithoutNotify(word);
     }
 
     /// <summary>Empties the search box label and the answer and hides the answer container.</summary>
