@@ -269,7 +269,12 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// <summary>Keeps the sentences and entities and starts the analysis with the first sentence.</summary>
     public void WiseNLUSentFinishCallBack(List<NEData> listData, List<string> sentenceList)
     {
-        if (sentenceList == null || sentenceList.Count == 0) return;
+        if (sentenceList == null || sentenceList.Count == 0)
+        {
+            // Nothing to analyse (a reply with no sentences): the page must not wait for analyses that never come.
+            ShowWhite(false);
+            return;
+        }
         neDataList = listData ?? new List<NEData>();
         sentenceArray = sentenceList;
         isSearchClickedList = Enumerable.Repeat(true, sentenceList.Count).ToArray();
@@ -532,7 +537,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         }
         var google = GoogleText;
         if (google != null) google.text = "";
-        if (googleBox != null) googleBox.SetActive(false);
+        // The heading "문장 분석" belongs to the results: it goes with them.
+        SetContainers(false, false);
         SetEntityLegend(false);
         // Views of an abandoned chain may not be in the slots; take every view under the container once.
         var views = new HashSet<GameObject>();
