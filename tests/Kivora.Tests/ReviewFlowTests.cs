@@ -294,4 +294,67 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Assert.True(Active("Canvas/Popup"));
         Assert.Equal(UiText.Both("audio_no_device"), TextAt("Canvas/Popup/Card/Msg"));
     }
+
+    sealed class StandInDialog(string? answer) : ISaveDialog
+    {
+        public string? Asked;
+        public string? MissingKey => null;
+        public void Ask(string title, string suggestedPath, string filterName, string pattern, Action<string?> done)
+        {
+            Asked = suggestedPath;
+            done(answer);
+        }
+    }
+
+    [Fact]
+    public void The_word_book_exports_to_csv_and_flash_cards_with_meanings_and_review_state()
+    {
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "학교\n쿠뽀랑\n=1+1, \"x\"\n", new System.Text.UTF8Encoding(true));
+        Study.DueNow();
+        Study.Answer("학교", ReviewGrade.Good);
+        Study.Answer("학교", ReviewGrade.Again);   // the same day: a short-term step, not a lapse
+        string chosen = _data.Sub("mine/words.csv");
+        var dialog = new StandInDialog(chosen);
+        WordbookExport.Dialog = dialog;
+        try
+        {
+            Tap(HOME + "/ReviewBtn");
+            Idle();
+            Tap(REVIEW + "/Export/CsvBtn");
+            Idle();
+            Assert.Equal(WordbookExport.DefaultPath(WordbookExport.CSV), dialog.Asked);
+            Assert.Contains(chosen, TextAt("Canvas/Popup/Card/Msg"));
+            Tap("Canvas/Popup/Card/CloseBtn");
+            var bytes = File.ReadAllBytes(chosen);
+            Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+            var c = Study.Store!.Card("학교")!;
+            string due = c.DueUtc.ToString("yyyy-MM-dd'T'HH:mm'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(
+                "word,meaning,explanation,example,unit,due,stability,difficulty,reviews,lapses\r\n" +
+                $"학교,school,,학교까지 걸어서 십 분 걸려요. — It takes ten minutes to walk to school.,3,{due},{c.Stability.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)},{c.Difficulty.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)},2,0\r\n" +
+                "쿠뽀랑,,,,,,,,0,0\r\n" +
+                "\"'=1+1, \"\"x\"\"\",,,,,,,,0,0\r\n",
+                System.Text.Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
+
+            // A cancelled dialog writes nothing and says nothing.
+            WordbookExport.Dialog = new StandInDialog(null);
+            Tap(REVIEW + "/Export/CardsBtn");
+            Idle();
+            Assert.False(Active("Canvas/Popup"));
+            Assert.False(File.Exists(WordbookExport.DefaultPath(WordbookExport.CARDS)));
+
+            // Without a dialog (automation) the documented default path is used.
+            WordbookExport.Dialog = new SdlSaveDialog();
+            Tap(REVIEW + "/Export/CardsBtn");
+            Idle();
+            Assert.Equal(
+                "#separator:tab\n#html:false\n#tags column:3\n" +
+                "학교\tschool\tkivora kivora::unit3\n" +
+                "쿠뽀랑\t\tkivora\n" +
+                "=1+1, \"x\"\t\tkivora\n",
+                File.ReadAllText(WordbookExport.DefaultPath(WordbookExport.CARDS)));
+        }
+        finally { WordbookExport.Dialog = new SdlSaveDialog(); }
+    }
 }

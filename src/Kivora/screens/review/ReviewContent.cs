@@ -100,6 +100,22 @@ public sealed class ReviewContent : MonoBehaviour
         if (_current != null) Pronunciation.Speak(_current.Word);
     }
 
+    public void OnClickExportCsv() => Export(WordbookExport.CSV);
+    public void OnClickExportCards() => Export(WordbookExport.CARDS);
+
+    void Export(string kind)
+    {
+        var pc = PageController.Instance;
+        if (pc?.uieLoading != null) pc.uieLoading.Show();
+        WordbookExport.Run(kind, (path, error) =>
+        {
+            if (pc?.uieLoading != null) pc.uieLoading.Hide();
+            if (path == null && error == null) return;
+            PopupScript.Instance?.PopupMessage(path == null ? UiText.Both("save_failed")
+                : UiText.Ko("export_done").Replace("{0}", path) + "\n" + UiText.Learner("export_done").Replace("{0}", "").TrimEnd());
+        });
+    }
+
     void Grade(ReviewGrade g)
     {
         if (_current == null || !Revealed) return;
@@ -124,9 +140,10 @@ public sealed class ReviewContent : MonoBehaviour
     void ShowMeaning(int token, string[]? lines)
     {
         if (token != _lookup || meaningText == null) return;
-        meaningText.text = lines is { Length: > 0 } && !(lines.Length == 1 && lines[0].Length == 0)
-            ? DictionaryContent.BuildAnswer(lines).TrimEnd('\n')
-            : "";
+        // No answer at all (offline, service down) leaves the back to the word and its example.
+        meaningText.text = lines is not { Length: > 0 } ? ""
+            : lines.Length == 1 && lines[0].Length == 0 ? DictionaryContent.NO_RESULT.TrimEnd('\n')
+            : DictionaryContent.BuildAnswer(lines).TrimEnd('\n');
     }
 
     /// <summary>The unit and lesson item of a course word, or null for a word of the learner's own.</summary>
