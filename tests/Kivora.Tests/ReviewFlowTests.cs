@@ -205,6 +205,24 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Tap(PAGES + "UIE - 2 Learn_Unit/VocGrid/VocBtn (01)");
         Idle();
         Assert.Equal(1, Study.Store!.WordsOpened(2));
+
+        // A quiz scored on its page keeps its best score, shown on the card.
+        GoHome();
+        Tap(HOME + "/LearnBtn");
+        Tap(PAGES + "UIE - 2 Learn_Units/UnitBtn_3");
+        Tap(PAGES + "UIE - 2 Learn_Unit/QuizBtn");
+        Idle();
+        for (int q = 1; q <= 7; q++) Run($"tap {PAGES}UIE - 2 Learn_Quiz/Scroll View/Viewport/Content/Question_{q}/Options/{1 + q % 4}");
+        Tap(PAGES + "UIE - 2 Learn_Quiz/BottomBar/ScoringBtn");
+        Idle();
+        int right = int.Parse(TextAt(PAGES + "UIE - 2 Learn_Quiz/PopupScoringResult/Card/ORow/Count"));
+        Assert.Equal((right, 7), Study.Store!.BestQuiz(3));
+        Tap(PAGES + "UIE - 2 Learn_Quiz/PopupScoringResult/Card/CloseBtn");
+        Idle();
+        GoHome();
+        Tap(HOME + "/LearnBtn");
+        Idle();
+        Assert.EndsWith($"Best quiz {right}/7", TextAt(PAGES + "UIE - 2 Learn_Units/UnitBtn_3/Progress"));
     }
 
     [Fact]
