@@ -65,8 +65,12 @@ public sealed class Covid19ScreenTests
         Assert.Same(covid.titleBtnImg[0], w.Get<Image>(COVID + "/TitleBtnBox/WordBtn").sprite);
         Assert.Same(covid.titleBtnImg[1], w.Get<Image>(COVID + "/TitleBtnBox/SentenceBtn").sprite);
 
+        // The word list was scrolled far down; the sentence list still opens at its top.
+        var content = w.Get(COVID_CONTENT).GetComponent<RectTransform>()!;
+        content.anchoredPosition = new Vector2(0, 2400);
         w.Tap(COVID + "/TitleBtnBox/SentenceBtn");
         w.Host.Step(2);
+        Assert.Equal(0, content.anchoredPosition.y);
         Assert.Equal(1, covid.selectNum);
         Assert.Equal(8, covid.contentList.Count);
         Assert.Equal(8 + 2, w.Get(COVID_CONTENT).transform.childCount);

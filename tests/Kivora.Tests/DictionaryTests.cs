@@ -119,6 +119,32 @@ public sealed class DictionaryTests
     }
 
     [Fact]
+    public async Task Every_entry_has_an_add_button_that_keeps_its_headword_without_the_homonym_number()
+    {
+        var (d, w) = await StartAsync();
+        await using var _d = d;
+        await using var _w = w;
+        d.Reply = "배¹\n명사 (noun) [배] bae\n1. belly\n   배가 아파요. — My stomach hurts.\n\n배²\n명사 (noun) [배] bae\n1. ship\n2. boat\n\n학교\n명사 (noun) [학꾜] hakgyo\nschool\nA place.";
+        Search(w, "배");
+        const string LIST = TranslationWorld.DIC + "/Scroll View/Viewport/Content/AddWords";
+        Assert.True(w.Active(LIST));
+        Assert.Equal("배¹  belly", w.Get<Text>(LIST + "/AddWord_0/Label").text);
+        Assert.Equal("배²  ship", w.Get<Text>(LIST + "/AddWord_1/Label").text);
+        Assert.Equal("학교  school", w.Get<Text>(LIST + "/AddWord_2/Label").text);
+
+        w.Tap(LIST + "/AddWord_1");
+        w.Idle();
+        Assert.Equal("단어장에 등록되었습니다.", w.PopupText);
+        Assert.Equal(new[] { "배" }, File.ReadAllLines(w.WordbookFile));
+        w.ClosePopup();
+
+        // A search without a result takes the buttons away.
+        d.Reply = "";
+        Search(w, "없는말");
+        Assert.False(w.Active(LIST));
+    }
+
+    [Fact]
     public async Task An_empty_answer_shows_the_no_result_text_and_is_no_link()
     {
         var (d, w) = await StartAsync();

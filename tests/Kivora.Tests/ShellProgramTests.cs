@@ -9,6 +9,7 @@ public sealed class ShellProgramTests
     [InlineData(new string[0], false)]
     [InlineData(new[] { "--data", "/tmp/x" }, false)]
     [InlineData(new[] { "--headless", "--script", "SCRIPT", "--out", "/tmp/o" }, true)]
+    [InlineData(new[] { "--exit-after-first-frame", "--data", "/tmp/x" }, false)]
     public void Good_command_lines_parse(string[] args, bool headless)
     {
         using var tmp = new CoreTempDir();
@@ -16,6 +17,7 @@ public sealed class ShellProgramTests
         File.WriteAllText(script, "idle\n");
         var o = AppStartup.Parse(args.Select(a => a == "SCRIPT" ? script : a).ToArray());
         Assert.Equal(headless, o.Headless);
+        Assert.Equal(args.Contains("--exit-after-first-frame"), o.ExitAfterFirstFrame);
     }
 
     [Theory]
@@ -26,6 +28,7 @@ public sealed class ShellProgramTests
     [InlineData("--headless --script /no/such/file --out /tmp/o")]
     [InlineData("--frobnicate")]
     [InlineData("--data")]
+    [InlineData("--headless --script SCRIPT --out /tmp/o --exit-after-first-frame")]
     public void Bad_command_lines_give_one_line_reasons(string line)
     {
         using var tmp = new CoreTempDir();

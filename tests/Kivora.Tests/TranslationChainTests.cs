@@ -141,6 +141,8 @@ public sealed class TranslationChainTests
         else
         {
             Assert.False(w.Active(TranslationWorld.TRANS_CONTENT + "/Scroll View/Viewport/Content/GoogleBox"));
+            // The "문장 분석" heading goes with the results it heads.
+            Assert.False(w.Active(TranslationWorld.RESULTS));
             Assert.Empty(w.SentenceViews());
             Assert.Empty(t.uTaggerDataListArray!);
             Assert.Null(t.resultTextSentence);

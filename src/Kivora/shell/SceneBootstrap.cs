@@ -221,6 +221,8 @@ public static partial class SceneBootstrap
         ["Pages/Dictionary.xml"] = "UIE - 3 Dictionary_Content",
         ["Pages/Wordbook.xml"] = "UIE - 4 Wordbook_Content",
         ["Pages/Covid.xml"] = "UIE - 5 Covid19_Content",
+        ["Pages/Review.xml"] = "UIE - 6 Review_Content",
+        ["Pages/History.xml"] = "UIE - 7 History_Content",
     };
 
     /// <summary>The name of a page file's root object, when the file can still be read as XML.</summary>

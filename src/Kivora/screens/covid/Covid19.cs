@@ -121,6 +121,14 @@ public sealed class Covid19 : MonoBehaviour
         foreach (var row in contentList)
             if (row != null) Destroy(row);
         contentList.Clear();
+        // A new list opens at its top, not where the last one was scrolled to.
+        if (content != null)
+        {
+            var rt = content.GetComponent<RectTransform>();
+            if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.x, 0);
+            var scroll = content.GetComponentInParent<ScrollRect>();
+            if (scroll != null) scroll.velocity = Vector2.zero;
+        }
     }
 
     /// <summary>Adds <paramref name="word"/> to the word book with the usual popups.</summary>

@@ -118,6 +118,7 @@ public sealed class DataSetter : MonoBehaviour
         SetText(txtStc1, At(item.sentence, 0));
         SetText(txtStc2, At(item.sentence, 1));
         SetText(txtStc3, At(item.sentence, 2));
+        Study.WordOpened(unit, item.vocabulary);
     }
 
     static string At(string?[]? arr, int i) => arr != null && i < arr.Length ? arr[i] ?? "" : "";

@@ -119,6 +119,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         string text = inputText != null ? inputText.text : "";
         if (string.IsNullOrEmpty(text)) return;
         ClearTransView();
+        _askedText = text;
         ShowWhite(true);
         StartCoroutine(GoogleTranslate(text, false, null));
         int generation = _chainGeneration;
@@ -242,6 +243,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
                 label.text = sb.ToString();
             }
             isGoogleTrans = true;
+            if (uTaggerDataListArray is { Count: > 0 } && listNum == 0) RecordHistory();
             if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
         }
         learnGoogleTrans = false;
@@ -285,7 +287,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void WiseNLUSentFinishCallBack()
     {
         var client = NetworkReqRes.instance;
-        if (client == null || listNum >= sentenceArray.Count) return;
+        if (listNum >= sentenceArray.Count || ReplayNext()) return;
+        if (client == null) return;
         int generation = _chainGeneration;
         client.UTatggerRestRequest(sentenceArray[listNum], AppGlobalDefines.MY_TRANS_LANG?.utagger ?? 1, AppGlobalDefines.MY_IP_ADDR,
             data =>
@@ -320,6 +323,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         else
         {
             listNum = 0;
+            RecordHistory();
             StartCoroutine(ContentSizeFilterOnOff());
         }
     }
@@ -533,7 +537,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         }
         var google = GoogleText;
         if (google != null) google.text = "";
-        if (googleBox != null) googleBox.SetActive(false);
+        // The heading "문장 분석" belongs to the results: it goes with them.
+        SetContainers(false, false);
         SetEntityLegend(false);
         // Views of an abandoned chain may not be in the slots; take every view under the container once.
         var views = new HashSet<GameObject>();
