@@ -41,13 +41,17 @@ public static class UnicodeText
 
     static string NonCharacter(int codePoint) => $"text holds the noncharacter U+{codePoint:X4}";
 
-    /// <summary>Canonical composition (NFC); text normalisation cannot compose is used as it stands rather than failing.</summary>
-    public static string Compose(string text) => Normalize(text, NormalizationForm.FormC);
-
-    /// <summary>The text in <paramref name="form"/>, or as it stands when normalisation refuses it.</summary>
-    public static string Normalize(string text, NormalizationForm form)
+    /// <summary>Canonical decomposition (NFD); text normalisation cannot decompose is used as it stands rather than failing.</summary>
+    public static string Decompose(string text)
     {
-        try { return text.Normalize(form); }
+        try { return text.Normalize(NormalizationForm.FormD); }
+        catch (ArgumentException) { return text; }
+    }
+
+    /// <summary>Canonical composition (NFC); text normalisation cannot compose is used as it stands rather than failing.</summary>
+    public static string Compose(string text)
+    {
+        try { return text.Normalize(NormalizationForm.FormC); }
         catch (ArgumentException) { return text; }
     }
 }
