@@ -97,4 +97,52 @@ public sealed class PronunciationTests : IDisposable
         w.Flush();
         return ms.ToArray();
     }
+
+    sealed class RecordingSpeaker : ISpeaker
+    {
+        public List<(int Samples, int Rate, int Channels)> Played { get; } = new();
+        public bool IsPlaying => false;
+        public string? Play(short[] samples, int sampleRate, int channels) { Played.Add((samples.Length, sampleRate, channels)); return null; }
+        public void Stop() { }
+    }
+
+    [Fact]
+    public async Task A_remote_voice_in_the_settings_gets_the_cloud_request_form_and_its_audio_is_played_once_fetched()
+    {
+        await using var cloud = await CoreHttpServer.StartAsync();
+        cloud.Handler = _ => new(200, "{\"audioContent\":\"" + Convert.ToBase64String(Wav(16000, 1, 8000)) + "\"}");
+        var speaker = new RecordingSpeaker();
+        await using var w = TranslationWorld.WithSettings(s =>
+        {
+            s.textToSpeechUrl = cloud.BaseUrl + "/v1/text:synthesize";
+            s.textToSpeechApiKey = "key with space&more";
+        });
+        MediaDevices.Speaker = speaker;
+        try
+        {
+            Pronunciation.Speak("  안녕하세요  ");
+            w.Idle();
+            var seen = Assert.Single(cloud.Requests);
+            Assert.Equal(("POST", "/v1/text:synthesize?key=key%20with%20space%26more"), (seen.Method, seen.PathAndQuery));
+            using var body = System.Text.Json.JsonDocument.Parse(seen.Body);
+            Assert.Equal("안녕하세요", body.RootElement.GetProperty("input").GetProperty("text").GetString());
+            Assert.Equal("ko-KR", body.RootElement.GetProperty("voice").GetProperty("languageCode").GetString());
+            Assert.Equal("LINEAR16", body.RootElement.GetProperty("audioConfig").GetProperty("audioEncoding").GetString());
+            Assert.Equal([(8000, 16000, 1)], speaker.Played);
+
+            // Heard again: played from memory, no second request.
+            Pronunciation.Speak("안녕하세요");
+            w.Idle();
+            Assert.Single(cloud.Requests);
+            Assert.Equal(2, speaker.Played.Count);
+
+            // A failing voice says so in a popup.
+            cloud.Handler = _ => new(500, "{}");
+            Pronunciation.Speak("감사합니다");
+            w.Idle();
+            Assert.True(w.PopupShown);
+            Assert.Equal(UiText.Both("audio_failed"), w.PopupText);
+        }
+        finally { MediaDevices.Reset(); }
+    }
 }

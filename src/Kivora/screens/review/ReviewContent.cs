@@ -140,6 +140,7 @@ public sealed class ReviewContent : MonoBehaviour
     void ShowMeaning(int token, string[]? lines)
     {
         if (token != _lookup || meaningText == null) return;
+        meaningText.alignment = UiText.IsRightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         // No answer at all (offline, service down) leaves the back to the word and its example.
         meaningText.text = lines is not { Length: > 0 } ? ""
             : lines.Length == 1 && lines[0].Length == 0 ? DictionaryContent.NO_RESULT.TrimEnd('\n')
