@@ -375,4 +375,24 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         }
         finally { WordbookExport.Dialog = new SdlSaveDialog(); }
     }
+
+    [Fact]
+    public void Choosing_another_language_turns_the_open_card_into_it()
+    {
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "학교\n", new System.Text.UTF8Encoding(true));
+        Tap(HOME + "/ReviewBtn");
+        Idle();
+        Tap(REVIEW + "/ShowBtn");
+        Idle();
+        Assert.Contains("school", TextAt(REVIEW + "/Card/Back/Meaning"));
+        Tap("Canvas/TopMenu/LangBox");
+        Tap("Canvas/LangMenu/Layout/Lang1");
+        Idle();
+        Assert.True(Active(REVIEW + "/Card/Back"));
+        Assert.Equal("10分後", TextAt(REVIEW + "/Grades/AgainBtn/Hint"));
+        Assert.DoesNotContain("school", TextAt(REVIEW + "/Card/Back/Meaning"));
+        Assert.Contains("学校", TextAt(REVIEW + "/Card/Back/Meaning"));
+        Assert.Contains("今復習するカード", TextAt(REVIEW + "/Due"));
+    }
 }

@@ -36,7 +36,18 @@ public sealed class ReviewContent : MonoBehaviour
     public bool Revealed => back != null && back.activeSelf;
     public int DueCount => _due.Count;
 
+    LangParam? _shownIn;
+
     protected override void OnEnable() => Refresh();
+
+    // Another learner language: the same card again, its meaning asked for in the new language.
+    protected override void Update()
+    {
+        if (ReferenceEquals(_shownIn, AppGlobalDefines.MY_TRANS_LANG)) return;
+        bool revealed = Revealed;
+        Refresh();
+        if (revealed) OnClickShow();
+    }
 
     /// <summary>Reads the due cards again and shows the first.</summary>
     public void Refresh()
@@ -47,6 +58,7 @@ public sealed class ReviewContent : MonoBehaviour
 
     void ShowNext()
     {
+        _shownIn = AppGlobalDefines.MY_TRANS_LANG;
         _current = _due.Count > 0 ? _due[0] : null;
         if (dueText != null) dueText.text = UiLabel.Compose("review_due", UiLabel.Form.Beside, _due.Count.ToString(CultureInfo.InvariantCulture));
         bool any = _current != null;
