@@ -257,6 +257,16 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Assert.True(Active(HISTORY + "/Empty"));
         Tap(HISTORY + "/Header/UndoBtn");
         Assert.Single(history.Shown);
+
+        // Still offline, the review card of the word takes its back from the kept look-up.
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "사과\n", new System.Text.UTF8Encoding(true));
+        GoHome();
+        Tap(HOME + "/ReviewBtn");
+        Idle();
+        Tap(REVIEW + "/ShowBtn");
+        Idle();
+        Assert.Equal(DictionaryContent.BuildAnswer(history.Shown[0].Result.Split('\n')).TrimEnd('\n'), TextAt(REVIEW + "/Card/Back/Meaning"));
     }
 
     [Fact]

@@ -152,6 +152,10 @@ public sealed class ReviewContent : MonoBehaviour
     void ShowMeaning(int token, string[]? lines)
     {
         if (token != _lookup || meaningText == null) return;
+        // Unreachable dictionary: a look-up of the same word kept in the history still gives the back.
+        if (lines == null && _current != null && Study.Store is { } store
+            && Study.Guard(() => store.StoredResult(StudyStore.KIND_DICTIONARY, _current.Word, UiText.CurrentIndex), null) is { } kept)
+            lines = kept.Split('\n');
         meaningText.alignment = UiText.IsRightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         // No answer at all (offline, service down) leaves the back to the word and its example.
         meaningText.text = lines is not { Length: > 0 } ? ""
