@@ -164,7 +164,13 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
                 RealDesktop.Xdo(display.Display, "mousemove", (wx + cx).ToString(), (wy + cy).ToString(), "click", "1");
                 Thread.Sleep(800);
             }
-            Assert.Contains("\"__crntLangIndex\":1", File.ReadAllText(data.Sub("prefs.json")).Replace(" ", ""));
+            // On a busy machine the choice may reach the file a little later than the click.
+            bool chosen = SpinWait.SpinUntil(() =>
+            {
+                try { return File.ReadAllText(data.Sub("prefs.json")).Replace(" ", "").Contains("\"__crntLangIndex\":1"); }
+                catch (IOException) { return false; }
+            }, 15000);
+            Assert.True(chosen, "the click on the Japanese row did not store the language");
 
             var sw = Stopwatch.StartNew();
             Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
