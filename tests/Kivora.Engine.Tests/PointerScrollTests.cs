@@ -243,6 +243,14 @@ public sealed class PointerScrollTests : IDisposable
         Assert.Equal(0f, _w.Engine.NextWakeSeconds);
         _w.Frames(1);
         Assert.Equal(1, ran);
+        // A condition is looked at a few times a second while unmet; once met, the next frame is due.
+        bool flag = false;
+        host.StartCoroutine(Until(() => flag));
+        _w.Frames(2);
+        Assert.Equal(0.1f, _w.Engine.NextWakeSeconds, 3);
+        flag = true;
+        Assert.Equal(0f, _w.Engine.NextWakeSeconds);
+        _w.Frames(2);
         // Input makes the next frame due too, also the one after it (scripts may read it a frame late).
         _w.Engine.EnqueueInput(new PointerMove(Vector2.zero));
         Assert.Equal(0f, _w.Engine.NextWakeSeconds);
@@ -251,4 +259,5 @@ public sealed class PointerScrollTests : IDisposable
     }
 
     static System.Collections.IEnumerator Wait(WebRequest r) { yield return r.SendWebRequest(); }
+    static System.Collections.IEnumerator Until(Func<bool> f) { yield return new WaitUntil(f); }
 }
