@@ -271,4 +271,32 @@ public sealed class RenderSceneTests : IDisposable
         var beforeComp = Pixel(100 + layout.CaretRect(2).Left + 2, 1000 - comp.Bottom + 1);
         Assert.True(beforeComp.Red > 200, $"no underline under committed text, got {beforeComp}");
     }
+
+    static SKImage Checker(int size)
+    {
+        using var bitmap = new SKBitmap(size, size);
+        bitmap.Erase(SKColors.Blue);
+        return SKImage.FromBitmap(bitmap);
+    }
+
+    [Fact]
+    public void Pictures_out_of_the_window_are_not_scaled_and_a_drawn_one_is_halved_once_for_every_size()
+    {
+        // A page beside the canvas (as the tutorial's next pages are) and one on it, both drawn at a quarter of their size.
+        var offscreen = Checker(1024);
+        var onscreen = Checker(1024);
+        At("Beside", Scene.CanvasWidth + 600, 960, 256, 256, null).AddComponent<Image>().sprite = new Sprite(offscreen, "beside");
+        At("Shown", 540, 960, 256, 256, null).AddComponent<Image>().sprite = new Sprite(onscreen, "shown");
+        AssertColour(SKColors.Blue, Pixel(668, 1088), what: "the picture on the canvas");
+        Assert.Equal(0, ScaledImageCache.LevelsOf(offscreen));
+        // 256 canvas units are 128 pixels here: levels 512, 256 and 128 are made.
+        Assert.Equal(3, ScaledImageCache.LevelsOf(onscreen));
+        // A resize to the full-size window draws at 256 pixels from the same chain: nothing is scaled again.
+        using (var big = SKSurface.Create(new SKImageInfo(1080, 1920, SKColorType.Bgra8888, SKAlphaType.Premul)))
+            SceneRenderer.Render(big.Canvas, engine.Scene, 1080, 1920);
+        Assert.Equal(3, ScaledImageCache.LevelsOf(onscreen));
+        var level = ScaledImageCache.Get(onscreen, 200, 200);
+        Assert.Equal((256, 256), (level.Width, level.Height));
+        Assert.Same(level, ScaledImageCache.Get(onscreen, 130, 250));
+    }
 }

@@ -57,6 +57,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>Requests whose transfer has not yet been observed by a frame.</summary>
     public static int InFlightCount => Volatile.Read(ref _inFlight);
 
+    /// <summary>
+    /// Work every transfer waits for before it goes out, within its own time-out: services still starting in
+    /// the background, so a request made in the first second waits for them instead of failing.
+    /// </summary>
+    public static Func<CancellationToken, Task>? BeforeSend { get; set; }
+
     /// <summary>Raised on the transfer's thread when any transfer ends (hosts use it to wake up).</summary>
     public static event Action? AnyTransferEnded;
 
@@ -86,6 +92,7 @@ public sealed class WebRequest : IDisposable
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 throw new InvalidOperationException("Cannot resolve destination host");
             _cts.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds > 0 ? timeoutSeconds : 60));
+            if (BeforeSend is { } gate) await gate(_cts.Token).ConfigureAwait(false);
             using var msg = new HttpRequestMessage(_method, uri);
             if (_body != null) msg.Content = new ByteArrayContent(_body);
             foreach (var (name, value) in _headers)
