@@ -225,6 +225,49 @@ internal sealed class LayoutBuild(Scene scene, string root, LayoutOptions? optio
             return;
         }
         foreach (var a in el.Attributes()) SetAttribute(file, a, comp, go);
+        foreach (var f in BoundFields(type))
+        {
+            var field = f;
+            _deferred.Add(() => Bind(file, el, comp, go, field));
+        }
+    }
+
+    // ---- bound fields ----
+
+    static readonly Dictionary<Type, FieldInfo[]> BoundFieldCache = new();
+
+    static FieldInfo[] BoundFields(Type type)
+    {
+        lock (BoundFieldCache)
+        {
+            if (BoundFieldCache.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (f.IsDefined(typeof(BindAttribute))) list.Add(f);
+            return BoundFieldCache[type] = list.ToArray();
+        }
+    }
+
+    void Bind(string file, XElement el, Component comp, GameObject go, FieldInfo f)
+    {
+        var path = f.GetCustomAttribute<BindAttribute>()!.Path;
+        string Where() => $"{comp.GetType().Name}.{f.Name}: ";
+        var t = path == "." ? go._transform : go._transform.Find(path);
+        if (t == null)
+        {
+            Add(Problem(file, el, LayoutProblemKind.MissingBinding, Where() + $"object \"{path}\" is not under \"{go.Path}\"", go, path));
+            return;
+        }
+        object? value = f.FieldType == typeof(GameObject) ? t._gameObject
+            : typeof(Transform).IsAssignableFrom(f.FieldType) ? t
+            : t._gameObject.GetComponent(f.FieldType);
+        if (value == null || !f.FieldType.IsInstanceOfType(value))
+        {
+            Add(Problem(file, el, LayoutProblemKind.MissingBinding, Where() + $"object \"{path}\" has no {f.FieldType.Name}", go, path));
+            return;
+        }
+        f.SetValue(comp, value);
     }
 
     // ---- members ----

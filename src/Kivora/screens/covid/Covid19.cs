@@ -106,7 +106,7 @@ public sealed class Covid19 : MonoBehaviour
             if (translation != null)
             {
                 var lang = AppGlobalDefines.MY_TRANS_LANG;
-                translation.alignment = lang?.lang == "ar-AE" ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+                translation.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
                 translation.text = table[r, GetLangIndex(lang?.nation)];
             }
         }
@@ -134,9 +134,7 @@ public sealed class Covid19 : MonoBehaviour
     /// <summary>Adds <paramref name="word"/> to the word book with the usual popups.</summary>
     public void OnClickAddWordBookBtn(string word)
     {
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(word);
     }
 
     /// <summary>The table column of a language's <c>nation</c> code; 0 (Korean) for none or an unknown code.</summary>

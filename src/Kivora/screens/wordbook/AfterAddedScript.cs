@@ -76,7 +76,7 @@ public sealed class AfterAddedScript : MonoBehaviour
         if (listData == null)
         {
             if (pc?.uieLoading != null) pc.uieLoading.Hide();
-            PopupScript.Instance?.PopupMessage(TranslationContent.MSG_NETWORK_ERROR);
+            PopupScript.Instance?.PopupMessage(ScreenCommon.NETWORK_ERROR_TEXT);
             return;
         }
         // The entry may have been deleted, or expanded by an earlier answer, while this one was on its way.
@@ -118,7 +118,7 @@ public sealed class AfterAddedScript : MonoBehaviour
             if (label != null)
             {
                 label.text = str;
-                label.alignment = BlueAreaAlignment(str, AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE");
+                label.alignment = BlueAreaAlignment(str, UiText.IsRightToLeft);
             }
             var area = Instantiate(blueArea, rtParent);
             area.tag = TAG_BLUE;
