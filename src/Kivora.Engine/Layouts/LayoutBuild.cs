@@ -253,10 +253,11 @@ internal sealed class LayoutBuild(Scene scene, string root, LayoutOptions? optio
     {
         var path = f.GetCustomAttribute<BindAttribute>()!.Path;
         string Where() => $"{comp.GetType().Name}.{f.Name}: ";
-        var t = path == "." ? go._transform : go._transform.Find(path);
+        var t = path == "." ? go._transform : path.StartsWith('/') ? scene.root._transform.Find(path[1..]) : go._transform.Find(path);
         if (t == null)
         {
-            Add(Problem(file, el, LayoutProblemKind.MissingBinding, Where() + $"object \"{path}\" is not under \"{go.Path}\"", go, path));
+            var under = path.StartsWith('/') ? "in the scene" : $"under \"{go.Path}\"";
+            Add(Problem(file, el, LayoutProblemKind.MissingBinding, Where() + $"object \"{path}\" is not {under}", go, path));
             return;
         }
         object? value = f.FieldType == typeof(GameObject) ? t._gameObject

@@ -32,6 +32,9 @@ public sealed class PageController : MonoBehaviour
     public GameObject? contentLearn;
     public GameObject? contentWord;
 
+    [Bind("/Canvas/TopMenu/LangBox/LangText")] public Text? langText;
+    [Bind("/Canvas/LoadingWhite/Panel")] public RectTransform? loadingWhitePanel;
+
     protected override void Awake() => Instance = this;
 
     internal static void ResetForTests() => Instance = null;
@@ -97,10 +100,11 @@ public sealed class PageController : MonoBehaviour
             for (int p = FIXED_MENU_CHILDREN; p < rows.childCount; p++)
             {
                 var row = rows.GetChild(p);
-                if (row.childCount > 1) row.GetChild(1).gameObject.SetActive(p == index + FIXED_MENU_CHILDREN);
+                // The rows are a list; each holds its check mark by name.
+                row.Find("Mark")?.gameObject.SetActive(p == index + FIXED_MENU_CHILDREN);
             }
         }
-        var label = topMenu != null ? topMenu.transform.Find("LangBox/LangText")?.GetComponent<Text>() : null;
+        var label = langText;
         var row0 = Utils.instance?.GetLanguageParam(index);
         if (label != null && row0 != null) label.text = row0.val;
         Invoke(nameof(LangSetOff), LANG_SET_DELAY);
@@ -179,8 +183,7 @@ public sealed class PageController : MonoBehaviour
     /// <summary>Moves the top edge of the white overlay's panel: −120 under the translation bar, else −210.</summary>
     public void SetTopLoadingPanelWhite(bool top)
     {
-        if (uieLoadingTempWhite == null || uieLoadingTempWhite.transform.childCount == 0) return;
-        var panel = (RectTransform)uieLoadingTempWhite.transform.GetChild(0);
+        if (loadingWhitePanel is not { } panel) return;
         panel.offsetMax = new Vector2(panel.offsetMax.x, top ? -120 : -210);
     }
 

@@ -111,6 +111,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
 
     static bool IsArabic => UiText.IsRightToLeft;
 
+    [Bind("Scroll View/Viewport/Content/AnalysisResult/Analysis_Text/Legend")] public GameObject? entityLegend;
+    [Bind("TransTextView/Text")] public Text? transTextViewText;
+
     // ---- translate ----
 
     /// <summary>Translates and analyses the input text; an empty text does nothing.</summary>
@@ -359,8 +362,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
 
     void SetEntityLegend(bool show)
     {
-        var analysisText = AnalysisResult != null ? AnalysisResult.transform.Find("Analysis_Text") : null;
-        if (analysisText != null && analysisText.childCount > 0) analysisText.GetChild(0).gameObject.SetActive(show);
+        if (entityLegend != null) entityLegend.SetActive(show);
     }
 
     /// <summary>First tap builds the sentence's detail lines; later taps show or hide them.</summary>
@@ -516,11 +518,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         _chainGeneration++;
         listNum = 0;
         uTaggerDataListArray?.Clear();
-        if (transTextView != null && transTextView.transform.childCount > 1)
-        {
-            var t = transTextView.transform.GetChild(1).gameObject.GetComponent<Text>();
-            if (t != null) t.text = "";
-        }
+        if (transTextViewText != null) transTextViewText.text = "";
         var google = GoogleText;
         if (google != null) google.text = "";
         // The heading "문장 분석" belongs to the results: it goes with them.
