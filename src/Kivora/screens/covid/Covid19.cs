@@ -16,8 +16,10 @@ public sealed class Covid19 : MonoBehaviour
 
     public string[,] wordList = Covid19Tables.Words;
     public string[,] sentenceList = Covid19Tables.Sentences;
-    /// <summary>The list container: child 0 the word-row template, child 1 the sentence-row template.</summary>
+    /// <summary>The list container; it starts with the two row templates.</summary>
     public GameObject? content;
+    [Bind("Scroll View/Viewport/Content/WordRow")] public CovidRow? wordRow;
+    [Bind("Scroll View/Viewport/Content/SentenceRow")] public CovidRow? sentenceRow;
     public List<GameObject> contentList = new();
     public int selectNum;
     /// <summary>Element 0 is the look of the chosen tab, element 1 the look of the other one.</summary>
@@ -71,7 +73,7 @@ public sealed class Covid19 : MonoBehaviour
         ClearWordSentenceList();
         for (int r = 0; r < wordList.GetLength(0); r++)
         {
-            var row = CreateRow(0, wordList, r);
+            var row = CreateRow(wordRow, wordList, r);
             if (row == null) return;
             string word = wordList[r, 0];
             var add = row.transform.Find(ADD_BUTTON)?.GetComponent<Button>();
@@ -83,32 +85,25 @@ public sealed class Covid19 : MonoBehaviour
     {
         ClearWordSentenceList();
         for (int r = 0; r < sentenceList.GetLength(0); r++)
-            if (CreateRow(1, sentenceList, r) == null) return;
+            if (CreateRow(sentenceRow, sentenceList, r) == null) return;
     }
 
-    /// <summary>A copy of template <paramref name="templateIndex"/> filled with row <paramref name="r"/>; null without a template.</summary>
-    GameObject? CreateRow(int templateIndex, string[,] table, int r)
+    /// <summary>A copy of <paramref name="template"/> filled with row <paramref name="r"/>; null without a template.</summary>
+    GameObject? CreateRow(CovidRow? template, string[,] table, int r)
     {
-        if (content == null || content.transform.childCount <= templateIndex)
+        if (content == null || template == null)
         {
-            AppLog.Line("Covid19: the list has no row template " + templateIndex);
+            AppLog.Line("Covid19: the list has no row template");
             return null;
         }
-        var template = content.transform.GetChild(templateIndex).gameObject;
-        var row = Instantiate(template, content.transform);
+        var row = Instantiate(template.gameObject, content.transform);
         row.transform.SetAsLastSibling();
-        var box = row.transform.Find(TEXT_BOX);
-        if (box != null && box.childCount > 1)
+        var parts = row.GetComponent<CovidRow>()!;
+        if (parts.korean != null) parts.korean.text = table[r, 0];
+        if (parts.translation != null)
         {
-            var korean = box.GetChild(0).GetComponent<Text>();
-            if (korean != null) korean.text = table[r, 0];
-            var translation = box.GetChild(1).GetComponent<Text>();
-            if (translation != null)
-            {
-                var lang = AppGlobalDefines.MY_TRANS_LANG;
-                translation.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
-                translation.text = table[r, GetLangIndex(lang?.nation)];
-            }
+            parts.translation.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            parts.translation.text = table[r, GetLangIndex(AppGlobalDefines.MY_TRANS_LANG?.nation)];
         }
         row.transform.localScale = Vector3.one;
         row.SetActive(true);
@@ -153,4 +148,11 @@ public sealed class Covid19 : MonoBehaviour
         "fra" => 11,
         _ => 0,
     };
+}
+
+/// <summary>A row template of the Covid-19 lists: the Korean text and its translation, bound by name.</summary>
+public sealed class CovidRow : MonoBehaviour
+{
+    [Bind(Covid19.TEXT_BOX + "/Korean")] public Text? korean;
+    [Bind(Covid19.TEXT_BOX + "/Translation")] public Text? translation;
 }
