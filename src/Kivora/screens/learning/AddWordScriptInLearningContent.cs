@@ -209,7 +209,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
             var parent = rtParent != null ? rtParent : rectTransform;
             foreach (var line in lines)
             {
-                var label = sub3.transform.childCount > 0 ? sub3.transform.GetChild(0).GetComponent<Text>() : null;
+                var label = sub3.GetComponent<PrfEventController>()?.label;
                 if (label != null)
                 {
                     label.text = line;
@@ -244,8 +244,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     /// <summary>Adds the word of the label "Tree_Text(Subject) (1)" to the word book.</summary>
     public void OnClickAddWordBookBtn()
     {
-        var label = transform.childCount > 0 && transform.GetChild(0).childCount > 0
-            ? transform.GetChild(0).GetChild(0).GetComponent<Text>() : null;
+        var label = txtLine;
         if (label == null) return;
         string word = label.text ?? "";
         ScreenCommon.AddToWordbook(WordbookStore.StripColorMarkup(word));
