@@ -21,9 +21,9 @@ public sealed class AfterAddedScript : MonoBehaviour
     public RectTransform? rtParent;
     public bool isTransRes;
 
-    /// <summary>The entry's word label (child 0 of child 0).</summary>
-    Text? WordLabel => transform.childCount > 0 && transform.GetChild(0).childCount > 0
-        ? transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>() : null;
+    /// <summary>The entry's word label.</summary>
+    [Bind("Head/Text Word")] public Text? wordLabel;
+    Text? WordLabel => wordLabel;
 
     /// <summary>The entry's tap, bound by the layout: toggles with its own word label.</summary>
     public void ToggleBlueAddOrRemove()
@@ -114,7 +114,7 @@ public sealed class AfterAddedScript : MonoBehaviour
         }
         if (blueArea != null && rtParent != null)
         {
-            var label = blueArea.transform.GetChild(0).gameObject.GetComponent<Text>();
+            var label = blueArea.GetComponent<PrfEventController>()?.label;
             if (label != null)
             {
                 label.text = str;
@@ -127,7 +127,7 @@ public sealed class AfterAddedScript : MonoBehaviour
         var list = transform.parent;
         if (dumpArea != null && list != null)
         {
-            var label = dumpArea.transform.GetChild(0).gameObject.GetComponent<Text>();
+            var label = dumpArea.GetComponent<PrfEventController>()?.label;
             if (label != null) label.text = str.Replace(TransResultParser.GREY, "").Replace(TransResultParser.CLOSE, "");
             var dump = Instantiate(dumpArea, list);
             dump.tag = TAG_DUMP;
@@ -142,8 +142,8 @@ public sealed class AfterAddedScript : MonoBehaviour
     {
         if (rtParent == null) return null;
         foreach (Transform child in rtParent)
-            if (child.gameObject.tag == TAG_BLUE && !IsDying(child.gameObject) && child.childCount > 0)
-                return child.GetChild(0).gameObject.GetComponent<Text>()?.text;
+            if (child.gameObject.tag == TAG_BLUE && !IsDying(child.gameObject) && child.GetComponent<PrfEventController>()?.label is { } label)
+                return label.text;
         return null;
     }
 
