@@ -34,6 +34,8 @@ public sealed class PageController : MonoBehaviour
 
     [Bind("/Canvas/TopMenu/LangBox/LangText")] public Text? langText;
     [Bind("/Canvas/LoadingWhite/Panel")] public RectTransform? loadingWhitePanel;
+    [Bind("/Canvas/TopMenu/BackBtn")] public Button? backButton;
+    [Bind("/Canvas/TopMenu/LangBox/Image")] public GameObject? langImage;
 
     protected override void Awake() => Instance = this;
 
@@ -116,8 +118,7 @@ public sealed class PageController : MonoBehaviour
 
     void SetLangImage(bool active)
     {
-        var image = topMenu != null ? topMenu.transform.Find("LangBox/Image") : null;
-        if (image != null) image.gameObject.SetActive(active);
+        if (langImage != null) langImage.SetActive(active);
     }
 
     public void DelayHideUies()
@@ -176,8 +177,7 @@ public sealed class PageController : MonoBehaviour
 
     public void ActiveTopMenuBackBtn(bool active)
     {
-        var back = topMenu != null ? topMenu.transform.Find("BackBtn") : null;
-        if (back != null) back.gameObject.SetActive(active);
+        if (backButton != null) backButton.gameObject.SetActive(active);
     }
 
     /// <summary>Moves the top edge of the white overlay's panel: −120 under the translation bar, else −210.</summary>

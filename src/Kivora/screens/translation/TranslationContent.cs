@@ -104,7 +104,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     // The top bar's back button leads back to the intro page while this page is shown.
     void BindTopMenuBackBtn()
     {
-        var back = PageController.Instance?.topMenu?.transform.Find("BackBtn")?.gameObject.GetComponent<Button>();
+        var back = PageController.Instance?.backButton;
         if (back != null) back.onClick.AddListener(() => { if (this != null && gameObject.activeInHierarchy) OnClickTopMenuBackBtn(); });
     }
 
@@ -112,6 +112,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     static bool IsArabic => UiText.IsRightToLeft;
 
     [Bind("Scroll View/Viewport/Content/AnalysisResult/Analysis_Text/Legend")] public GameObject? entityLegend;
+    [Bind("Scroll View/Viewport/Content/GoogleBox/" + GOOGLE_TEXT_PATH)] public Text? googleText;
+    [Bind("Scroll View/Viewport/Content/AnalysisResult/TransResult")] public TransResultView? transResultTemplate;
+    [Bind(CONTENT_PATH)] public RectTransform? scrollContent;
     [Bind("TransTextView/Text")] public Text? transTextViewText;
 
     // ---- translate ----
@@ -265,7 +268,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     void GetLanguagesFailedEventHandler(string value) { }
     void ContentOutOfLengthEventHandler() => AnswerIsStale();
 
-    Text? GoogleText => googleBox != null ? googleBox.transform.Find(GOOGLE_TEXT_PATH)?.gameObject.GetComponent<Text>() : null;
+    Text? GoogleText => googleText;
 
     // ---- analysis chain ----
 
@@ -335,7 +338,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void CreateTransResultScentenceView(string strDataList)
     {
         if (AnalysisResult == null) return;
-        var template = AnalysisResult.transform.Find("TransResult");
+        var template = transResultTemplate;
         if (template == null)
         {
             AppLog.Line("[error]TransResult template missing");
@@ -476,8 +479,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     IEnumerable<object?> LayoutPassSteps()
     {
         ShowWhite(true);
-        var content = transform.Find(CONTENT_PATH);
-        if (content is RectTransform rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+        if (scrollContent is { } rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
         SetContainers(false, false);
         yield return new WaitForSeconds(0.1f);
         SetContainers(isGoogleTrans, true);
