@@ -18,6 +18,8 @@ public sealed class Covid19 : MonoBehaviour
     public string[,] sentenceList = Covid19Tables.Sentences;
     /// <summary>The list container; it starts with the two row templates.</summary>
     public GameObject? content;
+    [Bind(WORD_TAB)] public Image? wordTab;
+    [Bind(SENTENCE_TAB)] public Image? sentenceTab;
     [Bind("Scroll View/Viewport/Content/WordRow")] public CovidRow? wordRow;
     [Bind("Scroll View/Viewport/Content/SentenceRow")] public CovidRow? sentenceRow;
     public List<GameObject> contentList = new();
@@ -46,24 +48,22 @@ public sealed class Covid19 : MonoBehaviour
         selectNum = index;
         if (index == 0)
         {
-            SetTabLook(WORD_TAB, 0);
-            SetTabLook(SENTENCE_TAB, 1);
+            SetTabLook(wordTab, 0);
+            SetTabLook(sentenceTab, 1);
             CreateWordList();
         }
         else
         {
-            SetTabLook(WORD_TAB, 1);
-            SetTabLook(SENTENCE_TAB, 0);
+            SetTabLook(wordTab, 1);
+            SetTabLook(sentenceTab, 0);
             CreateSentenceList();
         }
     }
 
-    void SetTabLook(string path, int look)
+    void SetTabLook(Image? tab, int look)
     {
-        var tab = transform.Find(path);
         if (tab == null) return;
-        var image = tab.GetComponent<Image>();
-        if (image != null && look < titleBtnImg.Length) image.sprite = titleBtnImg[look];
+        if (look < titleBtnImg.Length) tab.sprite = titleBtnImg[look];
         var label = tab.GetComponentInChildren<Text>(true);
         if (label != null && look < titleTextColor.Length) label.color = titleTextColor[look];
     }
