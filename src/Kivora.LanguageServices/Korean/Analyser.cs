@@ -1,4 +1,5 @@
 using System.Text;
+using Cache = Kivora.LanguageServices.Korean.SizedCache<(Kivora.LanguageServices.Korean.Morpheme[] Ms, float Cost)[]>;
 
 namespace Kivora.LanguageServices.Korean;
 
@@ -36,7 +37,7 @@ public sealed class Analyser
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
-    readonly SizedCache<Morpheme[]> _cache;
+    readonly Cache _cache;
     // Look-ups by a slice of the word, without cutting a string out of it.
     readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
@@ -59,7 +60,7 @@ public sealed class Analyser
         _trans = BuildTrans(connections ?? ConnectionCosts.Shipped);
         _rules = RuleTable.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.rules.tsv"), lexicon);
         _useCache = useCache;
-        _cache = new SizedCache<Morpheme[]>(cacheBytes, CachedBytes);
+        _cache = new Cache(cacheBytes, CachedBytes);
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
         foreach (var e in entries.Where(e => e.IsPredicate && e.Tag != "VCP"))
@@ -113,7 +114,7 @@ public sealed class Analyser
     {
         _lex = other._lex;
         _useCache = false;
-        _cache = new SizedCache<Morpheme[]>(1, CachedBytes);    // never used: the cache is off
+        _cache = new Cache(1, CachedBytes);    // never used: the cache is off
         _trans = connections == null ? other._trans : BuildTrans(connections);
         _rules = rules ?? other._rules;
         _words = other._words;
@@ -241,10 +242,12 @@ public sealed class Analyser
     {
         var result = new List<Eojeol>();
         IReadOnlyList<Morpheme>? prev = null;
-        foreach (var word in SplitWords(text))
+        var words = SplitWords(text).ToList();
+        var chosen = SearchSentence(words);
+        for (int wi = 0; wi < words.Count; wi++)
         {
-            var ctx = prev is not { Count: > 0 } ? Context.None : ContextAfter(prev);
-            var ms = AnalyseWord(word, ctx);
+            var word = words[wi];
+            IReadOnlyList<Morpheme> ms = chosen[wi];
             // 가 보다, 했다고 하다: an ending followed by another word connects (EC) rather than ends the sentence.
             if (prev is { Count: > 0 } && prev[^1].Tag == "EF")
             {
@@ -325,13 +328,7 @@ public sealed class Analyser
             var cur = words[i].Morphemes;
             var next = words[i + 1].Morphemes;
             if (cur.Count == 0 || next.Count == 0) continue;
-            var ctx = i == 0 ? Context.None : ContextAfter(words[i - 1].Morphemes);
-            if (cur[^1].Tag == "ETM" && next[0].Tag is "VV" or "VA" or "VX" or "MAG")
-            {
-                var again = AnalyseWord(words[i].Surface, ctx, true);
-                if (again.Count > 0 && again[^1].Tag != "ETM" && again.All(IsKnown) && cur.All(IsKnown)) words[i] = words[i] with { Morphemes = again };
-            }
-            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
+            if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
                 && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
             else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
@@ -532,41 +529,85 @@ public sealed class Analyser
     /// <summary>Determiners that count (한 개, 두 번, 몇 명): a counter is the likely next word.</summary>
     static readonly HashSet<string> NumberDeterminers = Words.Set("number-determiners");
 
-    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWord(word, context, false);
+    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWordInContext(word, context);
 
-    IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
-    {
-        word = Text.UnicodeText.Compose(word);
-        var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
-        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
-        Morpheme[] result;
-        if (word.Length > MaxEojeolLength)
-        {
-            // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped.
-            var parts = new List<Morpheme>();
-            for (int i = 0; i < word.Length; i += MaxEojeolLength)
-                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None, false));
-            result = parts.ToArray();
-        }
-        else result = Solve(word, context, noFinalModifier);
-        // Tokens longer than one lattice are rare and unlikely to come again; they would only push ordinary words out.
-        if (_useCache && word.Length <= MaxEojeolLength) _cache.Add(key, result);
-        return result;
-    }
+    IReadOnlyList<Morpheme> AnalyseWordInContext(string word, Context context) => Candidates(word, context)[0].Ms;
 
     /// <summary>Generous estimate of a cached analysis: the key, the array and the strings it made (tags are shared).</summary>
-    static long CachedBytes(string key, Morpheme[] result)
+    static long CachedBytes(string key, (Morpheme[] Ms, float Cost)[] readings)
     {
-        long bytes = SizedCache<Morpheme[]>.EntryOverhead + SizedCache<Morpheme[]>.StringBytes(key) + 24 + 24L * result.Length;
-        foreach (var m in result)
+        long bytes = Cache.EntryOverhead + Cache.StringBytes(key) + 24 + 16L * readings.Length;
+        foreach (var (ms, _) in readings)
         {
-            bytes += SizedCache<Morpheme[]>.StringBytes(m.Form);
-            if (!ReferenceEquals(m.Lemma, m.Form)) bytes += SizedCache<Morpheme[]>.StringBytes(m.Lemma);
+            bytes += 24 + 24L * ms.Length;
+            foreach (var m in ms)
+            {
+                bytes += Cache.StringBytes(m.Form);
+                if (!ReferenceEquals(m.Lemma, m.Form)) bytes += Cache.StringBytes(m.Lemma);
+            }
         }
         return bytes;
     }
 
-    Morpheme[] Solve(string s, Context context, bool noFinalModifier)
+    /// <summary>Candidates within this much of a word's best reading are carried to the next word.</summary>
+    const float Beam = 2f;
+
+    /// <summary>
+    /// The cheapest reading of the whole sentence: each word's readings (its best one per final class) are carried
+    /// across the word boundary, where the next word's first morpheme pays its connection to the previous word's end.
+    /// </summary>
+    Morpheme[][] SearchSentence(List<string> words)
+    {
+        int n = words.Count;
+        var states = new Dictionary<Context, (float Cost, Context From, Morpheme[] Ms)>[n + 1];
+        states[0] = new() { [Context.None] = (0, Context.None, []) };
+        for (int i = 0; i < n; i++)
+        {
+            states[i + 1] = new();
+            foreach (var (ctx, st) in states[i])
+                foreach (var (ms, cost) in Candidates(words[i], ctx))
+                {
+                    // 지난, 온: what word lists call determiners are modifier forms, and the next word starts after a modifier.
+                    var next = ContextAfter(BareAdverb(ms));
+                    float total = st.Cost + cost;
+                    if (!states[i + 1].TryGetValue(next, out var old) || total < old.Cost) states[i + 1][next] = (total, ctx, ms);
+                }
+        }
+        var chosen = new Morpheme[n][];
+        var at = states[n].Count == 0 ? Context.None : states[n].MinBy(kv => kv.Value.Cost).Key;
+        for (int i = n; i > 0; i--)
+        {
+            var st = states[i][at];
+            chosen[i - 1] = st.Ms;
+            at = st.From;
+        }
+        return chosen;
+    }
+
+    /// <summary>The word's readings in this context that stay within the beam of its best one, cheapest first (cached).</summary>
+    (Morpheme[] Ms, float Cost)[] Candidates(string word, Context context)
+    {
+        word = Text.UnicodeText.Compose(word);
+        if (word.Length > MaxEojeolLength)
+        {
+            // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped. They are rare
+            // and unlikely to come again, so they are not cached (they would only push ordinary words out).
+            var parts = new List<Morpheme>();
+            for (int i = 0; i < word.Length; i += MaxEojeolLength)
+                parts.AddRange(SolveEnds(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None)[0].Ms);
+            return [(parts.ToArray(), 0)];
+        }
+        var key = context == Context.None ? word : (char)context + word;
+        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
+        var ends = SolveEnds(word, context);
+        float best = ends[0].Cost;
+        var readings = ends.Where(e => e.Cost <= best + Beam).ToArray();
+        if (_useCache) _cache.Add(key, readings);
+        return readings;
+    }
+
+    /// <summary>The best path to each final class of the word, cheapest first.</summary>
+    (Morpheme[] Ms, float Cost)[] SolveEnds(string s, Context context)
     {
         int n = s.Length;
         var best = new Dictionary<Cls, Node>[n + 1];
@@ -577,26 +618,23 @@ public sealed class Analyser
             _ => Cls.Start,
         };
         best[0][start] = new Node { Cls = start };
-
         for (int pos = 0; pos < n; pos++)
         {
             if (best[pos].Count == 0) continue;
             foreach (var node in best[pos].Values.ToArray())
                 Expand(s, pos, node, best);
         }
-
-        Node? end = null;
+        var ends = new List<(Morpheme[] Ms, float Cost)>();
         foreach (var node in best[n].Values)
         {
-            if (noFinalModifier && node.Cls == Cls.ETM) continue;
-            float c = node.Cost + (node.Cls == Cls.XPN ? 5f : 0f);
-            if (end == null || c < end.Cost + (end.Cls == Cls.XPN ? 5f : 0f)) end = node;
+            var stack = new List<Morpheme[]>();
+            for (var p = node; p != null && p.Prev != null; p = p.Prev) stack.Add(p.Morphs);
+            stack.Reverse();
+            ends.Add((stack.SelectMany(m => m).ToArray(), node.Cost + (node.Cls == Cls.XPN ? 5f : 0f)));
         }
-        if (end == null) return [new Morpheme(s, "NNG", s)];   // cannot happen: unknown nouns cover any span, in any class
-        var stack = new List<Morpheme[]>();
-        for (var p = end; p != null && p.Prev != null; p = p.Prev) stack.Add(p.Morphs);
-        stack.Reverse();
-        return stack.SelectMany(m => m).ToArray();
+        if (ends.Count == 0) ends.Add(([new Morpheme(s, "NNG", s)], 0));
+        ends.Sort((a, b) => a.Cost.CompareTo(b.Cost));
+        return ends.ToArray();
     }
 
     List<WordEdge>? WordsAt(ReadOnlySpan<char> sub) => _wordsBySpan.TryGetValue(sub, out var w) ? w : null;
