@@ -584,10 +584,18 @@ public sealed class Analyser
         return chosen;
     }
 
+    /// <summary>NFC; Hangul syllables, ASCII and the other characters before U+0300 are already composed.</summary>
+    static string Composed(string word)
+    {
+        foreach (char c in word)
+            if (c >= 0x300 && !Hangul.IsSyllable(c)) return Text.UnicodeText.Compose(word);
+        return word;
+    }
+
     /// <summary>The word's readings in this context that stay within the beam of its best one, cheapest first (cached).</summary>
     (Morpheme[] Ms, float Cost)[] Candidates(string word, Context context)
     {
-        word = Text.UnicodeText.Compose(word);
+        word = Composed(word);
         if (word.Length > MaxEojeolLength)
         {
             // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped. They are rare
@@ -707,9 +715,8 @@ public sealed class Analyser
                     if (v.Pending == "ㅁ") stemCost += 0.8f;
                     var stemM = new Morpheme(e.Stem, e.Tag, e.Lemma);
                     if (fused) stemCost = 0.3f + t + v.Cost;
-                    List<Morpheme> start = fused ? [_geotStem, stemM] : [stemM];
-                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0,
-                        (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+                    Morpheme[] start = fused ? [_geotStem, stemM] : [stemM];
+                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0, best, node, Emit.Plain);
                 }
         }
 
@@ -717,8 +724,7 @@ public sealed class Analyser
         if (node.Cls == Cls.Sym && node.Morphs.Length == 1 && node.Morphs[0].Tag == "SS" && node.Prev is { Morphs.Length: > 0 } before
             && before.Morphs[^1].Tag is "EF" or "EC" && pos >= 2)
         {
-            Chain(s, pos, "", s[pos - 2], false, null, "EQ", [], 0.5f, 1,
-                (endPos, ms, cost) => { if (ms.Length == 1 && ms[0].Form is "며" or "면서" or "으며") Relax(best, endPos, node, ms, cost); });
+            Chain(s, pos, "", s[pos - 2], false, null, "EQ", [], 0.5f, 1, best, node, Emit.AfterQuote);
         }
 
         // 친구다, 의사라서: the copula leaves no trace after a vowel.
@@ -726,8 +732,7 @@ public sealed class Analyser
         {
             float t = Trans(node.Cls, "VCP");
             // The honorific after a dropped copula (누구세요) is rarer than a word that merely ends in 세 or 시.
-            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, "VCP", [new Morpheme("이", "VCP", _copula.Lemma)], 0.4f + t, 0,
-                (endPos, ms, cost) => Relax(best, endPos, node, ms, cost + (ms.Length > 1 && ms[1].Tag == "EP" ? 2.0f : 0f)));
+            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, "VCP", [new Morpheme("이", "VCP", _copula.Lemma)], 0.4f + t, 0, best, node, Emit.ZeroCopula);
         }
 
         // Unknown nouns: any span of syllables, priced so that known words win.
@@ -736,8 +741,11 @@ public sealed class Analyser
             float t = node.Cls == Cls.N ? 1.5f : 0f;
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
             {
+                float cost = 4.0f + 1.2f * len + t;
+                // Most spans lose to a known word already there: cut the string only for one that may win.
+                if (best[pos + len].TryGetValue(Cls.N, out var there) && there.Cost <= node.Cost + cost) continue;
                 string sub = s.Substring(pos, len);
-                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 1.2f * len + t);
+                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], cost);
             }
         }
 
@@ -749,8 +757,7 @@ public sealed class Analyser
                 string stem = s.Substring(pos, len);
                 var stemM = new Morpheme(stem, "VV", stem + "다");
                 // An unknown stem is believed only with the common endings.
-                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 5.5f + 1.0f * len, 0,
-                    (endPos, ms, cost) => Relax(best, endPos, node, ms, cost + (CommonAfterUnknownStem.Contains(ms[1].Form) ? 0f : 1.5f)));
+                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 5.5f + 1.0f * len, 0, best, node, Emit.UnknownStem);
             }
         }
     }
@@ -777,8 +784,31 @@ public sealed class Analyser
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
-    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, string stemTag, List<Morpheme> acc,
-        float cost, int depth, Action<int, Morpheme[], float> emit)
+    /// <summary>How a finished ending chain enters the lattice.</summary>
+    enum Emit : byte
+    {
+        Plain,
+        /// <summary>한다"며: only 며, 면서, 으며 follow a closing quote.</summary>
+        AfterQuote,
+        /// <summary>The honorific after a dropped copula (누구세요) is rarer than a word that merely ends in 세 or 시.</summary>
+        ZeroCopula,
+        /// <summary>An unknown stem is believed only with the common endings.</summary>
+        UnknownStem,
+    }
+
+    void Emitted(Dictionary<Cls, Node>[] best, int endPos, Node node, Morpheme[] ms, float cost, Emit mode)
+    {
+        switch (mode)
+        {
+            case Emit.AfterQuote when !(ms.Length == 1 && ms[0].Form is "며" or "면서" or "으며"): return;
+            case Emit.ZeroCopula when ms.Length > 1 && ms[1].Tag == "EP": cost += 2.0f; break;
+            case Emit.UnknownStem when !CommonAfterUnknownStem.Contains(ms[1].Form): cost += 1.5f; break;
+        }
+        Relax(best, endPos, node, ms, cost);
+    }
+
+    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, string stemTag, Morpheme[] acc,
+        float cost, int depth, Dictionary<Cls, Node>[] best, Node node, Emit mode)
     {
         int avail = 0;
         while (pos + avail < s.Length && Hangul.IsSyllable(s[pos + avail])) avail++;
@@ -804,17 +834,18 @@ public sealed class Analyser
                         continue;
                     if (!CondOk(f.Cond, prev, actsConsonant)) continue;
                 }
-                var morphs = new List<Morpheme>(acc);
-                morphs.AddRange(f.Morphs);
+                var morphs = new Morpheme[acc.Length + f.Morphs.Length];
+                acc.CopyTo(morphs, 0);
+                f.Morphs.CopyTo(morphs, acc.Length);
                 if (f.Kind == 'X')
                 {
                     if (depth >= 3) continue;
                     if (f.Pending.Length == 0 && newPos >= s.Length) continue;
                     // After 았/었 the next ending always takes its 어-form (했어요, 갔어서).
                     char last = surf[^1] == '았' ? '었' : surf[^1];
-                    Chain(s, newPos, f.Pending, last, false, null, "EP", morphs, cost + 0.25f, depth + 1, emit);
+                    Chain(s, newPos, f.Pending, last, false, null, "EP", morphs, cost + 0.25f, depth + 1, best, node, mode);
                 }
-                else emit(newPos, morphs.ToArray(), cost + 0.3f + (f.Surface is "러" or "으러" ? 0.3f : 0f));
+                else Emitted(best, newPos, node, morphs, cost + 0.3f + (f.Surface is "러" or "으러" ? 0.3f : 0f), mode);
             }
         }
     }
