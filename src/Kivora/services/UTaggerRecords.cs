@@ -41,6 +41,7 @@ public sealed class UTaggerResponsData
     /// Optional, on a word's first morpheme: the word's corrected spelling when it only analysed after undoing a
     /// learner's slip (살어요 → 살아요); servers that do not know it leave it out.
     /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public string? HINT { get; set; }
 }
 
