@@ -79,6 +79,39 @@ public class TextLayoutTests
                 Assert.Contains(word, words);
     }
 
+    [Theory]
+    [InlineData(300)]
+    [InlineData(420)]
+    [InlineData(560)]
+    public void Thai_wraps_at_word_boundaries_from_the_dictionary(float width)
+    {
+        string[] words = ["ภาษา", "เกาหลี", "เป็น", "ภาษา", "ที่", "น่า", "สนใจ", "มาก", "สำหรับ", "นักเรียน", "ต่าง", "ชาติ",
+                          "ฉัน", "ไป", "โรงเรียน", "ทุก", "วัน", "และ", "เรียน", "กับ", "เพื่อน"];
+        const string text = "ภาษาเกาหลีเป็นภาษาที่น่าสนใจมากสำหรับนักเรียนต่างชาติ ฉันไปโรงเรียนทุกวันและเรียนภาษาเกาหลีกับเพื่อน";
+        var layout = Lay(text, maxWidth: width);
+        var lines = layout.LineTexts();
+        Assert.True(lines.Count > 2, "the text should wrap at this width");
+        Assert.Equal(text, string.Concat(lines));
+        int at = 0;
+        var ends = new HashSet<int> { 0 };
+        foreach (var w in text.Split(' '))
+        {
+            // Each space-separated phrase is the words above, one after another.
+            int p = 0;
+            while (p < w.Length) { var m = words.Where(x => string.CompareOrdinal(w, p, x, 0, x.Length) == 0).MaxBy(x => x.Length)!; p += m.Length; ends.Add(at + p); }
+            at += w.Length + 1;
+            ends.Add(at);
+        }
+        int pos = 0;
+        foreach (var line in lines.Take(lines.Count - 1))
+        {
+            pos += line.Length;
+            Assert.True(ends.Contains(pos) || ends.Contains(pos - 1), $"line break at {pos} cuts a word: \"{line}\"");
+        }
+        var r = layout.CaretRect(text.Length);
+        Assert.Equal(text.Length, layout.HitTest(r.Left + 0.01f, r.MidY));
+    }
+
     [Fact]
     public void A_Korean_word_wider_than_the_box_is_still_broken_rather_than_lost()
     {
@@ -175,11 +208,27 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Layouts_are_cached_by_spec()
+    public void Layouts_are_cached_by_request()
     {
         var request = new TextRequest("캐시", 40, false, Color.black, TextAnchor.UpperLeft, true, 1, true, 500, 0);
         Assert.Same(TextLayoutEngine.Layout(request), TextLayoutEngine.Layout(request with { }));
         Assert.NotSame(TextLayoutEngine.Layout(request), TextLayoutEngine.Layout(request with { Color = Color.red }));
+    }
+
+    [Fact]
+    public void The_layout_cache_keeps_a_page_of_thousands_of_labels_and_lets_go_by_size()
+    {
+        TextLayoutEngine.ClearCache();
+        TextRequest Label(int i, int length = 6) =>
+            new("단어" + i.ToString().PadLeft(length, '0'), 40, false, Color.black, TextAnchor.UpperLeft, false, 1, false, 0, 0);
+        var first = TextLayoutEngine.Layout(Label(0));
+        for (int i = 1; i < 5000; i++) TextLayoutEngine.Layout(Label(i));
+        Assert.Same(first, TextLayoutEngine.Layout(Label(0)));
+        // Long texts fill the budget sooner: then the least recently used go.
+        int longOnes = (int)(TextLayoutEngine.CacheBudgetBytes / TextLayoutEngine.EstimateBytes(Label(0, 4000))) + 2;
+        for (int i = 0; i < longOnes; i++) TextLayoutEngine.Layout(Label(i, 4000));
+        Assert.NotSame(first, TextLayoutEngine.Layout(Label(0)));
+        TextLayoutEngine.ClearCache();
     }
 
     [Fact]
