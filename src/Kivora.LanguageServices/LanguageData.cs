@@ -36,7 +36,7 @@ public sealed class LanguageData
         Senses = global::Kivora.LanguageServices.Dictionary.SenseChooser.Load(Path.Combine(dir, "Lexicon"), Glossary.Senses);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
         Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities);
-        Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser);
+        Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser, Notes);
     }
 
     /// <summary>The data folder shipped next to the program.</summary>

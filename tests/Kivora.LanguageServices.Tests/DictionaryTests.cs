@@ -57,4 +57,48 @@ public sealed class DictionaryTests
     [InlineData("", 0, 1)]
     public void An_unknown_word_gives_an_empty_answer(string word, int src, int dest) =>
         Assert.Equal("", Data.Dictionary.Lookup(word, src, dest));
+
+    [Theory]
+    [InlineData(1, "명사 (noun)", "1. belly, stomach", "   배가 아파요. — My stomach hurts.", "1. ship, boat")]
+    [InlineData(2, "명사 (名詞)", "1. 腹、おなか", "   배가 아파요. — おなかが痛いです。", "1. 船")]
+    public void Homonyms_are_numbered_entries_with_their_part_of_speech_senses_and_examples_in_the_learners_language(
+        int lang, string pos, string sense, string example, string second)
+    {
+        var entries = Data.Dictionary.Lookup("배", 0, lang).Split("\n\n").Select(e => e.Split('\n')).ToList();
+        Assert.Equal(["배¹", "배²", "배³"], entries.Take(3).Select(e => e[0]));
+        Assert.Equal($"{pos} [배] bae", entries[0][1]);
+        Assert.Equal(sense, entries[0][2]);
+        Assert.Equal(example, entries[0][3]);
+        Assert.Equal(second, entries[1][2]);
+    }
+
+    [Theory]
+    [InlineData(1, "hello", "안녕하세요")]
+    [InlineData(1, "Thank you", "감사합니다|고맙습니다")]
+    [InlineData(1, "goodbye", "안녕히 가세요|안녕히 계세요")]
+    [InlineData(2, "こんにちは", "안녕하세요")]
+    [InlineData(2, "ありがとう", "감사합니다|고맙습니다")]
+    [InlineData(2, "さようなら", "안녕히 가세요|안녕히 계세요")]
+    [InlineData(3, "merci", "감사합니다")]
+    [InlineData(3, "au revoir", "안녕히 가세요")]
+    [InlineData(4, "hola", "안녕하세요")]
+    [InlineData(4, "gracias", "감사합니다")]
+    [InlineData(5, "مرحبا", "안녕하세요")]
+    [InlineData(5, "شكرًا", "감사합니다")]
+    [InlineData(6, "баярлалаа", "감사합니다")]
+    [InlineData(7, "xin chào", "안녕하세요")]
+    [InlineData(7, "tạm biệt", "안녕히 가세요")]
+    [InlineData(8, "สวัสดี", "안녕하세요")]
+    [InlineData(8, "ขอบคุณ", "감사합니다")]
+    [InlineData(9, "terima kasih", "감사합니다")]
+    [InlineData(10, "спасибо", "감사합니다")]
+    [InlineData(10, "до свидания", "안녕히 가세요")]
+    [InlineData(11, "你好", "안녕하세요")]
+    [InlineData(11, "谢谢", "감사합니다")]
+    [InlineData(11, "再见", "안녕히 가세요")]
+    public void Reverse_look_up_from_every_learner_language_finds_the_common_words(int lang, string word, string expected)
+    {
+        var heads = Data.Dictionary.Lookup(word, lang, 0).Split("\n\n").Select(e => e.Split('\n')[0].TrimEnd('¹', '²', '³', '⁴')).ToList();
+        Assert.All(expected.Split('|'), k => Assert.Contains(k, heads));
+    }
 }

@@ -46,7 +46,7 @@ public sealed class RouteTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal("학교", lines[0]);
         Assert.Contains("[학꾜]", lines[1]);
         Assert.Contains("hakgyo", lines[1]);
-        Assert.Contains("school", lines);
+        Assert.Contains("1. school", lines);   // numbered senses
         var (_, none, _) = await f.PostJsonAsync(f.Server.AnalyserUrl, new { funcName = "dic", word = "qwxzv", srcLang = 1, destLang = 0 });
         Assert.Equal("", none!.RootElement.GetProperty("ret").GetProperty("dic_ret").GetString());
     }

@@ -29,8 +29,15 @@ public sealed class SenseChoiceTests
     [InlineData("화가 났어요.", "나", "화가 나다/VV 1.1")]
     [InlineData("동생 때문에 화가 나서 울었어요.", "나", "화가 나다/VV 1.1")]
     [InlineData("화가 났어요.", "화", "화/NNG 1.1")]
+    [InlineData("어제부터 열이 나요.", "나", "열이 나다/VV 1.1")]
+    [InlineData("이 가방이 마음에 들어요.", "들", "마음에 들다/VV 1.1")]
+    [InlineData("내일 갈 수 있어요?", "있", "수 있다/VA 1.1")]
+    [InlineData("비가 올 것 같아요.", "같", "것 같다/VA 1.1")]
+    [InlineData("내일 서울에 갈 거예요.", "것", "것/NNB 1.2")]
+    [InlineData("먹을 것이 없어요.", "것", "것/NNB 1.1")]
     [InlineData("다음 달에 안경을 쓰고 서울에 갈 거예요.", "쓰", "안경을 쓰다/VV 1.1")]
-    [InlineData("모자를 썼어요.", "쓰", "쓰다/VV 2.1")]
+    [InlineData("모자를 썼어요.", "쓰", "모자를 쓰다/VV 1.1")]
+    [InlineData("마스크를 썼어요.", "쓰", "쓰다/VV 2.1")]
     [InlineData("돈을 많이 썼어요.", "쓰", "쓰다/VV 3.1")]
     [InlineData("편지를 써요.", "쓰", "쓰다/VV 1.1")]
     [InlineData("오늘은 안 가요.", "안", "안/MAG 1.1")]
@@ -43,6 +50,11 @@ public sealed class SenseChoiceTests
     [InlineData("사과와 배를 샀어요.", "배", "배/NNG 3.1")]
     [InlineData("친구에게 사과를 했어요.", "사과", "사과/NNG 2.1")]
     [InlineData("사과를 먹어요.", "사과", "사과/NNG 1.1")]
+    [InlineData("어제 눈이 많이 내렸어요.", "눈", "눈/NNG 2.1")]
+    [InlineData("눈이 아파요.", "눈", "눈/NNG 1.1")]
+    [InlineData("녹차 말고 다른 차를 마시고 싶어요.", "차", "차/NNG 2.1")]
+    [InlineData("동생이 독감에 걸렸어요.", "걸리", "걸리다/VV 1.2")]
+    [InlineData("우리 반에서 제일 머리가 좋은 사람", "머리", "머리/NNG 1.3")]
     public void The_sentence_chooses_the_sense(string sentence, string form, string expected) =>
         Assert.Equal(expected, Chosen(sentence, form));
 
@@ -51,6 +63,7 @@ public sealed class SenseChoiceTests
     {
         Assert.Empty(Data.Senses.Problems);
         Assert.NotEmpty(Data.Senses.Rules);
+        var faults = new List<string>();
         foreach (var r in Data.Senses.Rules)
         {
             var words = Data.Analyser.Analyse(r.Example);
@@ -58,14 +71,17 @@ public sealed class SenseChoiceTests
             // The rule's word gets the rule's sense (or the analyser already gave the word the target's tag: 안/MAG).
             var hit = words.SelectMany((w, i) => w.Morphemes.Select((m, k) => (m, c: choices[i][k])))
                 .FirstOrDefault(x => x.m.Lemma == r.Lemma && x.m.Tag is var t && (t == r.Tag || t == r.TargetTag));
-            Assert.True(hit.c != null, $"{r.Source}: {r.Lemma}/{r.Tag} not found in its example");
-            Assert.Equal($"{r.TargetLemma}/{r.TargetTag} {r.TargetId}", $"{hit.c!.Sense!.Lemma}/{hit.c.Sense.Tag} {hit.c.Sense.Id}");
+            var got = hit.c?.Sense is { } s ? $"{s.Lemma}/{s.Tag} {s.Id}" : "nothing";
+            if (got != $"{r.TargetLemma}/{r.TargetTag} {r.TargetId}")
+                faults.Add($"{r.Source}: {r.Example} gives {r.Lemma}/{r.Tag} {got}; analysis "
+                    + string.Join(" ", words.SelectMany(w => w.Morphemes).Select(m => m.ToString())));
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
     [InlineData(1, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=month|안경=glasses|쓰=to wear glasses")]
-    [InlineData(2, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=（ひと）月|안경=眼鏡|쓰=眼鏡をかける")]
+    [InlineData(2, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=月、ひと月|안경=眼鏡|쓰=眼鏡をかける")]
     [InlineData(1, "오늘은 안 가요.", "안=not (before a verb)")]
     [InlineData(5, "안녕하세요.", "안녕=مرحبا")]
     public void The_analysis_reply_carries_the_chosen_sense(int country, string sentence, string expected)
@@ -83,4 +99,17 @@ public sealed class SenseChoiceTests
     [InlineData("다음 달에 안경을 쓰고", "[next] [month] [to wear glasses]")]
     public void The_word_gloss_reads_an_expression_once_and_takes_the_chosen_sense(string sentence, string expected) =>
         Assert.Contains(expected, Data.Translator.Translate(sentence + " 뷁뷁", "en"));
+
+    [Theory]
+    [InlineData("다니", "다니/VV", "to attend, to go regularly")]   // kept from 다녀요: not 달 + 니 "sweet"
+    [InlineData("살", "살/VV", "to live")]                          // kept from 살아요: not 사 + ㄹ "buy"
+    [InlineData("먹", "먹/VV", "to eat")]                           // not an unknown noun
+    [InlineData("배우", "배우/NNG", "actor, actress")]              // a word of its own stays itself
+    [InlineData("다녀요", "다니/VV", "to attend, to go regularly")]
+    public void A_bare_predicate_stem_alone_is_read_as_that_predicate(string text, string first, string meaning)
+    {
+        var ret = Api.UTaggerApi.Analyse(Data, text, 1).ret;
+        Assert.Equal(first, ret[0].BSP[0] + "/" + ret[0].BSP[2]);
+        Assert.Equal(meaning, ret[0].ML[0]);
+    }
 }

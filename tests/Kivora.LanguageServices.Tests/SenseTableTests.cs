@@ -30,7 +30,7 @@ public sealed class SenseTableTests : IDisposable
             Row(["배", "NNG", "2.1", "배를 타요.", .. Eleven("I take a boat.")])
             + Row(["배", "NNG", "9.1", "없어요.", .. Eleven("none")]));
         File.WriteAllText(Path.Combine(_dir, "gloss.ja.a.tsv"), "배\tNNG\t腹、船\t説明。\n이\tNP\tこれ\t近く。\n");
-        File.WriteAllText(Path.Combine(_dir, "gloss.en.a.tsv"), "이\tNP\tthis\tNear.\n");
+        File.WriteAllText(Path.Combine(_dir, "gloss.en.a.tsv"), "이\tNP\tthis\tNear.\n환경\tNNG\tenvironment, surroundings\tE.\n오염\tNNG\tpollution\tP.\n");
     }
 
     public void Dispose() => Directory.Delete(_dir, true);
@@ -61,5 +61,17 @@ public sealed class SenseTableTests : IDisposable
         Assert.Equal("これ", g.Find("ja", "이", "NP")!.Meaning);
         Assert.Null(g.Find("ja", "이", "JKS"));
         Assert.Equal("これ", g.Find("ja", "이", "MM")!.Meaning);  // a content word may still borrow across content tags
+    }
+
+    [Theory]
+    [InlineData("환경오염", "environment + pollution", "환경 + 오염")]
+    [InlineData("환경오염환경", "environment + pollution + environment", "환경 + 오염 + 환경")]
+    [InlineData("환경오", null, null)]        // a part without a gloss
+    [InlineData("환경", null, null)]          // too short to be a compound; 환경 itself is glossed elsewhere
+    public void A_compound_nobody_glossed_is_read_as_its_glossed_parts(string word, string? meaning, string? parts)
+    {
+        var g = Glossary.Load(_dir).Compound("en", word, "NNG");
+        Assert.Equal(meaning, g?.Meaning);
+        Assert.Equal(parts, g?.Explanation);
     }
 }

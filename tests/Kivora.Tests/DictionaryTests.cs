@@ -64,6 +64,23 @@ public sealed class DictionaryTests
     }
 
     [Theory]
+    [InlineData(201, false)]
+    [InlineData(200, true)]
+    public async Task A_word_over_200_characters_gets_its_own_message_and_is_not_sent(int length, bool sent)
+    {
+        var (d, w) = await StartAsync();
+        await using var _d = d;
+        await using var _w = w;
+        AppGlobalDefines.MY_TRANS_LANG = Utils.instance!.GetLanguageParam("ja-JP");
+        Search(w, new string('가', length));
+        Assert.Equal(sent ? 1 : 0, d.Server.Requests.Count);
+        if (sent) return;
+        Assert.True(w.PopupShown);
+        Assert.Equal("200자 이하로 입력해 주세요.", w.PopupText);
+        Assert.Equal("200文字以内で入力してください。", w.Get<Text>("Canvas/Popup/Card/Learner").text);
+    }
+
+    [Theory]
     [InlineData("학교", 0, 1)]
     [InlineData("school", 1, 0)]
     [InlineData("K-팝", 0, 1)]
@@ -99,6 +116,32 @@ public sealed class DictionaryTests
         w.Tap(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/ResultText");
         Assert.Equal("https://krdict.korean.go.kr/m/eng/searchResult?nation=eng&nationCode=6&mainSearchWord=%ED%95%99%EA%B5%90",
             Assert.Single(w.Urls.Opened));
+    }
+
+    [Fact]
+    public async Task Every_entry_has_an_add_button_that_keeps_its_headword_without_the_homonym_number()
+    {
+        var (d, w) = await StartAsync();
+        await using var _d = d;
+        await using var _w = w;
+        d.Reply = "배¹\n명사 (noun) [배] bae\n1. belly\n   배가 아파요. — My stomach hurts.\n\n배²\n명사 (noun) [배] bae\n1. ship\n2. boat\n\n학교\n명사 (noun) [학꾜] hakgyo\nschool\nA place.";
+        Search(w, "배");
+        const string LIST = TranslationWorld.DIC + "/Scroll View/Viewport/Content/AddWords";
+        Assert.True(w.Active(LIST));
+        Assert.Equal("배¹  belly", w.Get<Text>(LIST + "/AddWord_0/Label").text);
+        Assert.Equal("배²  ship", w.Get<Text>(LIST + "/AddWord_1/Label").text);
+        Assert.Equal("학교  school", w.Get<Text>(LIST + "/AddWord_2/Label").text);
+
+        w.Tap(LIST + "/AddWord_1");
+        w.Idle();
+        Assert.Equal("단어장에 등록되었습니다.", w.PopupText);
+        Assert.Equal(new[] { "배" }, File.ReadAllLines(w.WordbookFile));
+        w.ClosePopup();
+
+        // A search without a result takes the buttons away.
+        d.Reply = "";
+        Search(w, "없는말");
+        Assert.False(w.Active(LIST));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Kivora.LanguageServices.Korean;
 // Share of content morphemes whose meaning is empty or not in the learner language's script, as the analysis reply
 // gives them, on the shared morpheme dev sets. Measures only: no sentence of the sets is kept anywhere.
 // Usage: dotnet run --project tools/Kivora.Coverage -c Release [-- --eval DIR] [--data DIR] [--missing N]
+//        … -- --lookup WORD SRC DEST | --analyse TEXT COUNTRY | --translate TEXT LANG   (one answer, to look at)
 string? eval = null, dataDir = null;
 int showMissing = 0;
 for (int i = 0; i + 1 < args.Length; i++)
@@ -18,6 +19,17 @@ for (int i = 0; i + 1 < args.Length; i++)
 var repo = FindRepository(Directory.GetCurrentDirectory());
 eval ??= Path.GetFullPath(Path.Combine(repo, "..", "shared", "eval"));
 var data = LanguageData.Get(dataDir ?? Path.Combine(repo, "src", "Kivora.LanguageServices", "Data"));
+if (args.Length >= 3 && args[0] is "--lookup" or "--analyse" or "--translate")
+{
+    Console.WriteLine(args[0] switch
+    {
+        "--lookup" => data.Dictionary.Lookup(args[1], int.Parse(args[2]), args.Length > 3 ? int.Parse(args[3]) : 0),
+        "--analyse" => string.Join("\n", UTaggerApi.Analyse(data, args[1], int.Parse(args[2])).ret
+            .Select(r => $"{r.BSP[0]}/{r.BSP[2]} ({r.BSP[1]})  {r.ML[0]}  | {r.ML[1]}")),
+        _ => data.Translator.Translate(args[1], args[2]),
+    });
+    return 0;
+}
 string[] content = ["NNG", "NNB", "NP", "NR", "VV", "VA", "VX", "MAG", "MAJ", "MM", "IC", "XR"];
 
 Console.WriteLine($"senses {data.Glossary.Senses.Count} ({data.Glossary.Senses.All.Select(s => (s.Lemma, s.Tag)).Distinct().Count()} lemma+tag), problems {data.Glossary.Senses.Problems.Count}");

@@ -47,6 +47,7 @@ public static class UTaggerApi
         // recogniser calls a person, place or organisation are proper nouns.
         Dictionary<string, string>? names = null;
         var words = data.Spelling.Apply(data.Analyser.Analyse(text));
+        if (BareStem(data, text, words) is { } stem) words = [new Eojeol(text.Trim(), [stem])];
         var choices = data.Senses.Choose(words);
         for (int wi = 0; wi < words.Count; wi++)
         {
@@ -72,6 +73,20 @@ public static class UTaggerApi
             }
         }
         return new UTaggerReply(ret);
+    }
+
+    /// <summary>
+    /// A word kept in the word book is the form before the colon of its detail line, so a predicate is kept as its bare
+    /// stem (다니 from 다녀요). Alone, such a stem is that predicate, not another word cut to fit (달 + 니 "sweet") or an
+    /// unknown noun; a known word of its own (배우 "actor") stays itself.
+    /// </summary>
+    static Morpheme? BareStem(LanguageData data, string text, IReadOnlyList<Eojeol> words)
+    {
+        var t = text.Trim();
+        if (words.Count != 1 || t.Length == 0 || !t.All(Hangul.IsSyllable)) return null;
+        if (words[0].Morphemes is [var only] && data.Analyser.IsKnown(only)) return null;
+        var e = data.Lexicon.ByStem(t).Where(x => x.Tag is "VV" or "VA").OrderBy(x => x.Rank == 0 ? int.MaxValue : x.Rank).FirstOrDefault();
+        return e == null ? null : new Morpheme(e.Stem, e.Tag, e.Lemma);
     }
 
     /// <summary>

@@ -6,19 +6,31 @@ using Kivora.LanguageServices.Text;
 namespace Kivora.LanguageServices.Dictionary;
 
 /// <summary>
-/// The dictionary answer: entries separated by one empty line; each entry is its headword, then
-/// "part of speech [pronunciation] romanization", then the meaning and the explanation.
+/// The dictionary answer: entries separated by one empty line; each entry is its headword (with a homonym number such
+/// as 배² when the word has several), then "part of speech [pronunciation] romanization", then its numbered senses,
+/// each followed by its example where there is one (or, for a word without senses, the meaning and the explanation).
 /// </summary>
 public sealed class DictionaryService
 {
     public const int MaxEntries = 10;
+    const string Superscripts = "⁰¹²³⁴⁵⁶⁷⁸⁹";
+
     readonly Lexicon _lex;
     readonly Glossary _glossary;
     readonly Analyser _analyser;
+    readonly GrammarNotes? _labels;
+    readonly ReverseIndex _reverse;
 
-    public DictionaryService(Lexicon lexicon, Glossary glossary, Analyser analyser)
+    /// <summary>One headword entry: a homonym of a lemma under one tag with its senses (none: the gloss files speak).</summary>
+    sealed record Entry(string Lemma, string Tag, int Homonym, IReadOnlyList<Sense> Senses, int Rank)
     {
-        _lex = lexicon; _glossary = glossary; _analyser = analyser;
+        public int Number { get; set; }
+    }
+
+    public DictionaryService(Lexicon lexicon, Glossary glossary, Analyser analyser, GrammarNotes? labels = null)
+    {
+        _lex = lexicon; _glossary = glossary; _analyser = analyser; _labels = labels;
+        _reverse = new ReverseIndex(glossary);
     }
 
     /// <summary>Looks a word up. <paramref name="srcLang"/> 0 means a Korean word explained in <paramref name="destLang"/>;
@@ -34,72 +46,85 @@ public sealed class DictionaryService
         return string.Join("\n\n", entries.Take(MaxEntries).Select(e => Format(e, lang)));
     }
 
-    List<LexEntry> KoreanEntries(string word)
+    /// <summary>
+    /// Every entry of a lemma, most frequent tag first, homonyms in their order; numbered across tags when the senses
+    /// give several (쓰다¹ write … 쓰다⁴ bitter). Suffixes and the copula are not headwords.
+    /// </summary>
+    List<Entry> EntriesOf(string lemma)
     {
-        var found = new List<LexEntry>(_lex.ByLemma(word));
-        if (found.Count == 0)
+        var list = new List<Entry>();
+        var tags = _glossary.Senses.OfLemma(lemma).Select(s => s.Tag)
+            .Concat(_lex.ByLemma(lemma).Select(e => e.Tag)).Where(t => t is not ("XSV" or "XSA" or "VCP" or "XSN")).Distinct();
+        foreach (var tag in tags)
         {
-            // A conjugated or particle-bearing form: the content words the analyser finds in it.
-            foreach (var m in _analyser.AnalyseWord(word.Replace(" ", "")))
-            {
-                if (!IsContent(m.Tag)) continue;
-                var e = _lex.Find(m.Form, m.Tag);
-                if (e != null && !found.Contains(e)) found.Add(e);
-            }
+            var lex = _lex.ByLemma(lemma).FirstOrDefault(e => e.Tag == tag);
+            int rank = lex is { Rank: > 0 } ? lex.Rank : int.MaxValue;
+            var senses = _glossary.Senses.Of(lemma, tag);
+            if (senses.Count == 0) list.Add(new Entry(lemma, tag, 1, [], rank));
+            else
+                foreach (var h in senses.GroupBy(s => s.Homonym))
+                    list.Add(new Entry(lemma, tag, h.Key, h.ToList(), rank));
         }
-        return found.Where(e => e.Tag is not ("XSV" or "XSA" or "VCP")).OrderBy(e => e.Rank == 0 ? int.MaxValue : e.Rank).ToList();
+        list.Sort((a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank)
+            : a.Tag != b.Tag ? string.CompareOrdinal(a.Tag, b.Tag) : a.Homonym.CompareTo(b.Homonym));
+        // Numbers tell homonyms apart (several entries with senses); 가다 and its auxiliary use (VX) need none.
+        if (list.Count(e => e.Senses.Count > 0 && e.Tag != "VX") > 1)
+            for (int i = 0; i < list.Count; i++) list[i].Number = i + 1;
+        return list;
+    }
+
+    List<Entry> KoreanEntries(string word)
+    {
+        var lemma = string.Join(' ', word.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var found = EntriesOf(lemma);
+        if (found.Count > 0) return found;
+        // A conjugated or particle-bearing form: the content words the analyser finds in it.
+        foreach (var m in _analyser.AnalyseWord(word.Replace(" ", "")))
+        {
+            if (!IsContent(m.Tag)) continue;
+            foreach (var e in EntriesOf(m.Lemma))
+                if (e.Tag == m.Tag && !found.Any(f => f.Lemma == e.Lemma && f.Tag == e.Tag && f.Homonym == e.Homonym)) found.Add(e);
+        }
+        return found;
     }
 
     static bool IsContent(string tag) => tag is "NNG" or "NNP" or "NNB" or "NR" or "NP" or "VV" or "VA" or "VX" or "VCN"
         or "MM" or "MAG" or "MAJ" or "IC" or "XR";
 
-    List<LexEntry> ReverseEntries(string word, string lang)
+    List<Entry> ReverseEntries(string word, string lang)
     {
-        var key = Clean(word);
-        if (key.Length == 0) return [];
-        var hits = new List<(LexEntry E, int Score)>();
-        foreach (var g in _glossary.All(lang))
+        var result = new List<Entry>();
+        foreach (var hit in _reverse.Find(lang, word))
         {
-            int score = MatchScore(g.Meaning, key);
-            if (score == 0) continue;
-            var e = _lex.Find(Lexicon.IsPredicateTag(g.Tag) && g.Lemma.EndsWith('다') ? g.Lemma[..^1] : g.Lemma, g.Tag);
-            if (e == null || e.Tag is "XSV" or "XSA" or "VCP" || hits.Any(h => h.E == e)) continue;
-            hits.Add((e, score));
+            var lemma = hit.Lemma;
+            // The gloss files write predicates with 다; the lexicon may know only the stem form.
+            var entry = EntriesOf(lemma).FirstOrDefault(e => e.Tag == hit.Tag && (hit.Homonym == 0 || e.Homonym == hit.Homonym));
+            if (entry == null || result.Any(r => r.Lemma == entry.Lemma && r.Tag == entry.Tag && r.Homonym == entry.Homonym)) continue;
+            result.Add(entry);
+            if (result.Count == MaxEntries) break;
         }
-        return hits.OrderByDescending(h => h.Score).ThenBy(h => h.E.Rank == 0 ? int.MaxValue : h.E.Rank)
-            .ThenBy(h => h.E.Lemma, StringComparer.Ordinal).Select(h => h.E).ToList();
+        return result;
     }
 
-    /// <summary>2 when one comma-separated sense equals the word, 1 when a sense contains it as a whole word.</summary>
-    static int MatchScore(string meaning, string key)
-    {
-        int best = 0;
-        foreach (var part in meaning.Split([',', ';', '/', '、', '，', '；'], StringSplitOptions.RemoveEmptyEntries))
-        {
-            var p = Clean(part);
-            if (p == key) return 2;
-            if (p.Split(' ').Contains(key)) best = 1;
-        }
-        return best;
-    }
-
-    static string Clean(string s)
-    {
-        var t = UnicodeText.Compose(s.ToLower(CultureInfo.InvariantCulture));
-        int paren = t.IndexOf('(');
-        if (paren >= 0) t = (t[..paren] + (t.IndexOf(')', paren) is int close and > 0 ? t[(close + 1)..] : "")).Trim();
-        t = t.Trim(' ', '.', '!', '?', '"', '\'');
-        foreach (var article in new[] { "to ", "a ", "an ", "the " })
-            if (t.StartsWith(article, StringComparison.Ordinal)) { t = t[article.Length..]; break; }
-        return string.Join(' ', t.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-    }
-
-    string Format(LexEntry e, string lang)
+    string Format(Entry e, string lang)
     {
         var sb = new StringBuilder();
-        sb.Append(e.Lemma).Append('\n');
+        sb.Append(e.Lemma);
+        if (e.Number > 0) foreach (var d in e.Number.ToString(CultureInfo.InvariantCulture)) sb.Append(Superscripts[d - '0']);
+        sb.Append('\n');
         sb.Append(PartOfSpeech(e.Tag, lang)).Append(" [").Append(Pronunciation.Pronounce(e.Lemma)).Append("] ")
           .Append(Pronunciation.Romanize(e.Lemma));
+        if (e.Senses.Count > 0)
+        {
+            for (int i = 0; i < e.Senses.Count; i++)
+            {
+                var s = e.Senses[i];
+                sb.Append('\n').Append(i + 1).Append(". ").Append(_glossary.Of(lang, s)?.Meaning ?? "");
+                if (s.Example is { } ex)
+                    sb.Append('\n').Append("   ").Append(ex.Korean).Append(" — ").Append(ex.In(lang).Length > 0 ? ex.In(lang) : ex.In("en"));
+            }
+            return sb.ToString();
+        }
         var g = _glossary.Find(lang, e.Lemma, e.Tag);
         if (g != null)
         {
@@ -109,8 +134,10 @@ public sealed class DictionaryService
         return sb.ToString();
     }
 
-    static string PartOfSpeech(string tag, string lang)
+    /// <summary>The Korean part-of-speech name with the learner language's own name in brackets: 명사 (名詞).</summary>
+    string PartOfSpeech(string tag, string lang)
     {
+        if (_labels?.Find(lang, tag, "POS") is { } label) return label;
         var (ko, en) = tag switch
         {
             "NNG" or "NNP" => ("명사", "noun"), "NNB" => ("의존 명사", "bound noun"), "NR" => ("수사", "numeral"),

@@ -6,8 +6,10 @@ namespace Kivora.LanguageServices.Dictionary;
 /// One choosing rule, a row of Data/Lexicon/rules/*.tsv: <c>lemma  tag  when  sense  example  note</c>. When every
 /// condition of <c>when</c> holds, the morpheme gets <c>sense</c> (an id of its own senses, or <c>lemma/TAG id</c> of
 /// another entry). Conditions, separated by <c>;</c>, alternatives by <c>|</c>:
-/// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma), <c>nexttag=</c> its tag,
-/// <c>word=</c> the whole word without punctuation,
+/// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma; adverbs not named are looked past),
+/// <c>nexttag=</c> its tag,
+/// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, or form/TAG; endings included), <c>word=</c> the whole
+/// word without punctuation,
 /// <c>obj=</c> the object (a noun before 을/를) of the clause before it, <c>alone</c> the word is this morpheme alone
 /// (no particle or ending).
 /// </summary>
@@ -28,7 +30,7 @@ public sealed record SenseChoice(Sense? Sense, Sense? Expression = null, bool In
 public sealed class SenseChooser
 {
     public const int RuleColumns = 6;
-    static readonly HashSet<string> Keys = ["prev", "next", "nexttag", "word", "obj", "alone"];
+    static readonly HashSet<string> Keys = ["prev", "next", "nexttag", "left", "right", "word", "obj", "alone"];
 
     readonly SenseTable _senses;
     readonly Dictionary<(string, string), List<SenseRule>> _rules = new();
@@ -48,10 +50,9 @@ public sealed class SenseChooser
             foreach (var file in Directory.GetFiles(dir, "*.tsv").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
                 foreach (var (line, f) in SenseTable.Rows(file))
                     c.AddRow(f, $"{Path.GetFileName(file)}:{line}");
-        foreach (var e in senses.Expressions)
-            c._expressions.Add((e, e.Lemma.Split(' '), e.Lemma.EndsWith('다') && e.Tag[0] == 'V'));
-        // Longer expressions first: 안경을 쓰다 before a two-word one that is its tail.
-        c._expressions.Sort((a, b) => b.Words.Length.CompareTo(a.Words.Length));
+        // Longer expressions first (안경을 쓰다 before a two-word one that is its tail), else in file order.
+        foreach (var e in senses.Expressions.OrderByDescending(e => e.Lemma.Count(ch => ch == ' ')))
+            c._expressions.Add((e, e.Lemma.Split(' '), e.Lemma.EndsWith('다') && e.Tag[0] is 'V'));
         return c;
     }
 
@@ -80,6 +81,11 @@ public sealed class SenseChooser
         if (!_rules.TryGetValue((f[0], f[1]), out var list)) _rules[(f[0], f[1])] = list = [];
         list.Add(rule);
     }
+
+    /// <summary>A morpheme named by its form (ㄹ) or by form and tag (이/VCP, not the particle 이).</summary>
+    static bool Is(Morpheme m, HashSet<string> values) => values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag);
+
+    static bool IsAdverb(Morpheme m) => m.Tag is "MAG" or "MAJ";
 
     static string Bare(string surface) => new(surface.Where(char.IsLetterOrDigit).ToArray());
 
@@ -122,6 +128,10 @@ public sealed class SenseChooser
         {
             case "alone":
                 return words[w].Morphemes.Count(x => x.Tag[0] != 'S') == 1;
+            case "left":
+                return i > 0 && Is(words[flat[i - 1].W].Morphemes[flat[i - 1].M], values);
+            case "right":
+                return i + 1 < flat.Count && Is(words[flat[i + 1].W].Morphemes[flat[i + 1].M], values);
             case "word":
                 return values.Contains(Bare(words[w].Surface));
             case "obj":
@@ -135,12 +145,20 @@ public sealed class SenseChooser
                 return false;
             case "prev":
                 for (int j = i - 1; j >= 0; j--)
-                    if (words[flat[j].W].Morphemes[flat[j].M] is var p && IsContent(p)) return values.Contains(p.Lemma);
+                    if (words[flat[j].W].Morphemes[flat[j].M] is var p && IsContent(p))
+                    {
+                        if (values.Contains(p.Lemma)) return true;
+                        if (!IsAdverb(p)) return false;
+                    }
                 return false;
             default:
+                // 눈이 많이 내렸어요: an adverb between the word and its predicate is looked past, unless it is named.
                 for (int j = i + 1; j < flat.Count; j++)
                     if (words[flat[j].W].Morphemes[flat[j].M] is var n && IsContent(n))
-                        return values.Contains(key == "next" ? n.Lemma : n.Tag);
+                    {
+                        if (values.Contains(key == "next" ? n.Lemma : n.Tag)) return true;
+                        if (!IsAdverb(n)) return false;
+                    }
                 return false;
         }
     }

@@ -77,7 +77,42 @@ public sealed class Glossary
     /// <summary>The gloss of a lemma in a language, falling back to English.</summary>
     public Gloss? Find(string lang, string lemma, string tag)
     {
-        return Own(lang, lemma, tag) ?? Own("en", lemma, tag) ?? Loose(lang, lemma, tag) ?? Loose("en", lemma, tag);
+        return Own(lang, lemma, tag) ?? Own("en", lemma, tag) ?? Loose(lang, lemma, tag) ?? Loose("en", lemma, tag)
+            ?? Compound(lang, lemma, tag) ?? Compound("en", lemma, tag);
+    }
+
+    /// <summary>
+    /// A compound noun nobody glossed, read as the nouns it is made of when each has a gloss of at least two syllables:
+    /// 환경오염 → "environment + pollution", with the parts as explanation (환경 + 오염). Fewest parts win.
+    /// </summary>
+    public Gloss? Compound(string lang, string lemma, string tag)
+    {
+        if (tag != "NNG" || lemma.Length < 4 || lemma.Length > 12 || !lemma.All(Hangul.IsSyllable)) return null;
+        // best[i]: the fewest glossed parts that spell lemma[..i], with where the last part starts.
+        var best = new (int Parts, int From, Gloss? Part)[lemma.Length + 1];
+        for (int i = 1; i <= lemma.Length; i++) best[i] = (int.MaxValue, -1, null);
+        best[0] = (0, -1, null);
+        for (int i = 2; i <= lemma.Length; i++)
+            for (int j = 0; j + 2 <= i; j++)
+            {
+                if (best[j].Parts == int.MaxValue || best[j].Parts + 1 >= best[i].Parts) continue;
+                var part = lemma[j..i];
+                if (part.Length == lemma.Length) continue;
+                var g = Own(lang, part, "NNG");
+                if (g is { Meaning.Length: > 0 }) best[i] = (best[j].Parts + 1, j, g);
+            }
+        if (best[lemma.Length].Parts is int.MaxValue or < 2) return null;
+        var parts = new List<Gloss>();
+        for (int i = lemma.Length; i > 0; i = best[i].From) parts.Insert(0, best[i].Part!);
+        return new Gloss(lemma, tag, string.Join(" + ", parts.Select(p => FirstMeaning(p.Meaning))), string.Join(" + ", parts.Select(p => p.Lemma)));
+    }
+
+    /// <summary>"to see, to look at; to watch" → "to see".</summary>
+    public static string FirstMeaning(string meaning)
+    {
+        int cut = meaning.IndexOfAny([';', ',', '；', '，', '、']);
+        var first = (cut > 0 ? meaning[..cut] : meaning).Trim();
+        return first.Length > 0 ? first : meaning.Trim();
     }
 
     /// <summary>

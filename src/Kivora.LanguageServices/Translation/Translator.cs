@@ -64,14 +64,6 @@ public sealed class Translator
         return t switch { "mo" or "mon" => "mn", "zh" or "chn" => "zh", "" => "en", _ => t };
     }
 
-    /// <summary>"to see, to look at; to watch" → "to see": one sense reads better in a word-by-word gloss.</summary>
-    static string FirstSense(string meaning)
-    {
-        int cut = meaning.IndexOfAny([';', ',', '；', '，', '、']);
-        var first = (cut > 0 ? meaning[..cut] : meaning).Trim();
-        return first.Length > 0 ? first : meaning.Trim();
-    }
-
     string Gloss(string sentence, string lang)
     {
         var sb = new StringBuilder(GlossMark);
@@ -94,8 +86,9 @@ public sealed class Translator
                 if (m.Tag is "SS" or "SO" or "SW") continue;
                 if (m.Tag is "SN" or "SL" or "SH") { words.Add(m.Form); continue; }
                 if (m.Tag[0] is 'J' or 'E' || m.Tag is "VCP" or "XSV" or "XSA") continue;
-                // A name stays the name: 김철수, not [while] [withdrawal].
-                if (names != null && Dictionary.NameParts.Of(m, w.Surface, names, _analyser.Lexicon) is { } n)
+                // A person's name stays the name (김철수, not [while] [withdrawal]); so does another name without a gloss.
+                if (names != null && Dictionary.NameParts.Of(m, w.Surface, names, _analyser.Lexicon) is { } n
+                    && (n.Type.StartsWith("PS", StringComparison.Ordinal) || _glossary.Find(lang, m.Lemma, "NNP") == null))
                 {
                     if (n.Text != name) words.Add(n.Text);
                     name = n.Text;
@@ -112,7 +105,7 @@ public sealed class Translator
                     ?? (verbal ? _glossary.Find(lang, m.Lemma + ms[i + 1].Lemma, ms[i + 1].Tag == "XSA" ? "VA" : "VV") : null)
                     ?? (choice?.Shown is { } sense ? _glossary.Of(lang, sense) : null)
                     ?? _glossary.Find(lang, m.Lemma, m.Tag);
-                words.Add(g != null && g.Meaning.Length > 0 ? "[" + FirstSense(g.Meaning) + "]" : "[" + m.Lemma + "]");
+                words.Add(g != null && g.Meaning.Length > 0 ? "[" + Glossary.FirstMeaning(g.Meaning) + "]" : "[" + m.Lemma + "]");
             }
             if (words.Count == 0 && tail.Length == 0) continue;
             if (!first && words.Count > 0) sb.Append(' ');

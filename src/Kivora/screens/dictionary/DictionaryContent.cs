@@ -17,10 +17,16 @@ public sealed class DictionaryContent : MonoBehaviour
     const string GREY_OPEN = "<color=#747474>";
     const string GREY_CLOSE = "</color>\n";
 
+    /// <summary>Longest word the dictionary looks up, in UTF-16 units (the service's own limit).</summary>
+    public const int MAX_WORD_LENGTH = 200;
+    public const string KEY_TOO_LONG = "dictionary_too_long";
+
     public InputField? inputField;
     public Text? inputText;
     public Text? resultText;
     public GameObject? conDic;
+    /// <summary>The add-to-word-book buttons under the answer, one per entry; its first child is the template.</summary>
+    public GameObject? addList;
     public string strAtten = "";
     public string strWord = "";
 
@@ -45,6 +51,13 @@ public sealed class DictionaryContent : MonoBehaviour
     {
         string text = TypedWord();
         if (string.IsNullOrEmpty(text)) return;
+        // The dictionary looks up words: a longer text is refused before it is sent, with its own message
+        // rather than the network-error popup the service's refusal would bring.
+        if (text.Length > MAX_WORD_LENGTH)
+        {
+            PopupScript.Instance?.PopupKey(KEY_TOO_LONG);
+            return;
+        }
         strWord = text;
         var pc = PageController.Instance;
         if (pc?.uieLoading != null) pc.uieLoading.Show();
@@ -87,6 +100,7 @@ public sealed class DictionaryContent : MonoBehaviour
             if (resultText != null) resultText.text = NO_RESULT + strAtten;
             return;
         }
+        if (!_replaying) DictionaryHistory.Record(strWord, strData);
         string built = BuildAnswer(strData);
         ClearResult();
         if (resultText != null)
@@ -95,6 +109,58 @@ public sealed class DictionaryContent : MonoBehaviour
             resultText.text = built;
         }
         if (conDic != null) conDic.SetActive(true);
+        BuildAddButtons(strData);
+    }
+
+    /// <summary>
+    /// The entries of an answer as (word to keep, button label): the headword without its homonym number, and the
+    /// headword with the entry's first sense (배² ship, boat).
+    /// </summary>
+    internal static List<(string Word, string Label)> Entries(string[] lines)
+    {
+        var list = new List<(string, string)>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if ((lines[i] ?? "").Length == 0 || i > 0 && (lines[i - 1] ?? "").Length > 0) continue;
+            string head = lines[i]!;
+            string word = head.TrimEnd('⁰', '¹', '²', '³', '⁴', '⁵', '⁶', '⁷', '⁸', '⁹');
+            string meaning = "";
+            for (int j = i + 2; j < lines.Length && (lines[j] ?? "").Length > 0; j++)
+                if (!lines[j]!.StartsWith(' ')) { meaning = lines[j]!.StartsWith("1. ", StringComparison.Ordinal) ? lines[j]![3..] : lines[j]!; break; }
+            list.Add((word, meaning.Length > 0 ? head + "  " + meaning : head));
+        }
+        return list;
+    }
+
+    void BuildAddButtons(string[] lines)
+    {
+        ClearAddButtons();
+        if (addList == null || addList.transform.childCount == 0) return;
+        var template = addList.transform.GetChild(0).gameObject;
+        int n = 0;
+        foreach (var (word, label) in Entries(lines))
+        {
+            var row = Instantiate(template, addList.transform);
+            row.name = "AddWord_" + n++;
+            var text = row.transform.Find("Label")?.gameObject.GetComponent<Text>();
+            if (text != null) text.text = label;
+            row.GetComponent<Button>()?.onClick.AddListener(() => OnClickAddWord(word));
+            row.SetActive(true);
+        }
+        addList.SetActive(n > 0);
+    }
+
+    void ClearAddButtons()
+    {
+        if (addList == null) return;
+        for (int i = addList.transform.childCount - 1; i >= 1; i--) Destroy(addList.transform.GetChild(i).gameObject);
+        addList.SetActive(false);
+    }
+
+    /// <summary>Keeps an entry's headword in the word book by the add protocol.</summary>
+    public void OnClickAddWord(string word)
+    {
+        Utils.instance?.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
     }
 
     /// <summary>
@@ -118,6 +184,18 @@ public sealed class DictionaryContent : MonoBehaviour
         return sb.ToString();
     }
 
+    bool _replaying;
+
+    /// <summary>Shows a stored answer for <paramref name="word"/> without asking the dictionary again.</summary>
+    public void ShowStored(string word, string stored)
+    {
+        strWord = word;
+        _replaying = true;
+        try { UTaggerDicFinishCallBack(stored.Split('\n')); }
+        finally { _replaying = false; }
+        if (inputField != null) inputField.SetTextWithoutNotify(word);
+    }
+
     /// <summary>Empties the search box label and the answer and hides the answer container.</summary>
     public void ClearResult()
     {
@@ -126,6 +204,7 @@ public sealed class DictionaryContent : MonoBehaviour
         if (inputField != null) inputField.SetTextWithoutNotify("");
         if (resultText != null) resultText.text = "";
         if (conDic != null) conDic.SetActive(false);
+        ClearAddButtons();
     }
 
     /// <summary>Opens the web dictionary for the last searched word while an answer is shown.</summary>

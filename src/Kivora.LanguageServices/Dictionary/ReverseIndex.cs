@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text;
+using Kivora.LanguageServices.Korean;
+using Kivora.LanguageServices.Text;
+
+namespace Kivora.LanguageServices.Dictionary;
+
+/// <summary>
+/// Learner-language words to Korean headwords, built once when the data loads: every meaning of every sense and gloss,
+/// cut at its separators, under a normalised key (lower case, no brackets, no article or "to", no accents or Arabic
+/// vowel marks). A whole meaning part scores 2, a word of it 1; in Japanese, Chinese and Thai, which write no spaces,
+/// the start of a part scores 1.
+/// </summary>
+public sealed class ReverseIndex
+{
+    /// <summary>A headword a key leads to; <paramref name="Homonym"/> 0 for a gloss-file entry (no senses).</summary>
+    public readonly record struct Hit(string Lemma, string Tag, int Homonym, int Score, int Order);
+
+    static readonly char[] Separators = [',', ';', '/', '、', '，', '；', '・'];
+    readonly Dictionary<string, Dictionary<string, List<Hit>>> _byLang = new(StringComparer.Ordinal);
+
+    public ReverseIndex(Glossary glossary)
+    {
+        int order = 0;
+        foreach (var lang in Glossary.Languages)
+        {
+            var index = _byLang[lang] = new Dictionary<string, List<Hit>>(StringComparer.Ordinal);
+            // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once.
+            foreach (var s in glossary.Senses.All)
+                if (s.Meaning(lang) is { Length: > 0 } m)
+                    AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Homonym == 1 ? 1 : 0, ref order);
+            foreach (var g in glossary.All(lang))
+                if (glossary.Senses.Of(g.Lemma, g.Tag).Count == 0)
+                    AddMeaning(index, lang, g.Meaning, g.Lemma, g.Tag, 0, 0, ref order);
+        }
+    }
+
+    static bool WithoutSpaces(string lang) => lang is "ja" or "zh" or "th";
+
+    static void AddMeaning(Dictionary<string, List<Hit>> index, string lang, string meaning, string lemma, string tag, int homonym,
+        int primary, ref int order)
+    {
+        foreach (var raw in meaning.Split(Separators, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var part = Key(lang, raw);
+            if (part.Length == 0) continue;
+            order++;
+            Put(index, part, new Hit(lemma, tag, homonym, 4 + primary, order));
+            if (WithoutSpaces(lang))
+            {
+                for (int len = 2; len < part.Length; len++) Put(index, part[..len], new Hit(lemma, tag, homonym, 1, order));
+            }
+            else
+                foreach (var w in part.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    if (w != part) Put(index, w, new Hit(lemma, tag, homonym, 2, order));
+        }
+    }
+
+    static void Put(Dictionary<string, List<Hit>> index, string key, Hit hit)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = [];
+        // One hit per headword and key, the best score kept.
+        int at = list.FindIndex(h => h.Lemma == hit.Lemma && h.Tag == hit.Tag && h.Homonym == hit.Homonym);
+        if (at < 0) list.Add(hit);
+        else if (list[at].Score < hit.Score) list[at] = hit;
+    }
+
+    /// <summary>Headwords for a learner's word, best first: whole meanings, the primary sense, then file order.</summary>
+    public IEnumerable<Hit> Find(string lang, string word)
+    {
+        var key = Key(lang, word);
+        if (key.Length == 0 || !_byLang.TryGetValue(lang, out var index) || !index.TryGetValue(key, out var hits)) return [];
+        return hits.OrderByDescending(h => h.Score).ThenBy(h => h.Order);
+    }
+
+    static readonly string[] Articles = ["to ", "a ", "an ", "the ", "le ", "la ", "les ", "l'", "un ", "une ", "se ", "s'",
+        "el ", "los ", "las ", "una "];
+
+    /// <summary>The normalised form of a meaning part or a query in a language.</summary>
+    public static string Key(string lang, string s)
+    {
+        var t = UnicodeText.Compose(s).ToLower(CultureInfo.InvariantCulture);
+        t = WithoutBrackets(t).Replace('〜', ' ').Replace('~', ' ').Replace('…', ' ');
+        t = t.Trim(' ', '.', '!', '?', '"', '\'', '“', '”', '«', '»', '¡', '¿', '。', '！', '？', '「', '」');
+        if (lang is "en" or "fr" or "es")
+            foreach (var article in Articles)
+                if (t.StartsWith(article, StringComparison.Ordinal) && t.Length > article.Length) { t = t[article.Length..]; break; }
+        // Accents and Arabic vowel marks are often left out when typing; Vietnamese tones are not.
+        if (lang is "en" or "fr" or "es" or "id" or "ar" or "ru")
+        {
+            var sb = new StringBuilder(t.Length);
+            foreach (var c in UnicodeText.Decompose(t))
+                if (CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.NonSpacingMark) sb.Append(c);
+            t = UnicodeText.Compose(sb.ToString());
+            if (lang == "ar") t = t.Replace('أ', 'ا').Replace('إ', 'ا').Replace('آ', 'ا').Replace('ى', 'ي').Replace("ـ", "");
+        }
+        return string.Join(' ', t.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>"goodbye (to someone leaving)" → "goodbye"; full-width brackets too.</summary>
+    static string WithoutBrackets(string t)
+    {
+        var sb = new StringBuilder(t.Length);
+        int depth = 0;
+        foreach (var c in t)
+        {
+            if (c is '(' or '（' or '[' or '【') { depth++; continue; }
+            if (c is ')' or '）' or ']' or '】') { if (depth > 0) depth--; continue; }
+            if (depth == 0) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+}
