@@ -105,6 +105,7 @@ public sealed class SenseChoiceTests
     [InlineData("살", "살/VV", "to live")]                          // kept from 살아요: not 사 + ㄹ "buy"
     [InlineData("먹", "먹/VV", "to eat")]                           // not an unknown noun
     [InlineData("배우", "배우/NNG", "actor, actress")]              // a word of its own stays itself
+    [InlineData("내가", "내/NP", "I, my")]                         // a noun and its particle stay so
     [InlineData("다녀요", "다니/VV", "to attend, to go regularly")]
     public void A_bare_predicate_stem_alone_is_read_as_that_predicate(string text, string first, string meaning)
     {

@@ -85,7 +85,11 @@ public static class UTaggerApi
         var t = text.Trim();
         if (words.Count != 1 || t.Length == 0 || !t.All(Hangul.IsSyllable)) return null;
         if (words[0].Morphemes is [var only] && data.Analyser.IsKnown(only)) return null;
-        var e = data.Lexicon.ByStem(t).Where(x => x.Tag is "VV" or "VA").OrderBy(x => x.Rank == 0 ? int.MaxValue : x.Rank).FirstOrDefault();
+        // 내가 is 내 + 가, not the stem of 내가다: a reading with a particle or a known noun stands.
+        if (words[0].Morphemes.Any(m => m.Tag[0] == 'J' || m.Tag is "NNG" or "NP" or "NNB" or "NR" && data.Analyser.IsKnown(m))) return null;
+        // Only everyday predicates: the rare-word list holds stems spelled like common words.
+        var e = data.Lexicon.ByStem(t).Where(x => x.Tag is "VV" or "VA" && x.Rank is > 0 and < 1_000_000)
+            .OrderBy(x => x.Rank).FirstOrDefault();
         return e == null ? null : new Morpheme(e.Stem, e.Tag, e.Lemma);
     }
 
