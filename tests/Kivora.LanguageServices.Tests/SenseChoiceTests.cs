@@ -113,4 +113,17 @@ public sealed class SenseChoiceTests
         Assert.Equal(first, ret[0].BSP[0] + "/" + ret[0].BSP[2]);
         Assert.Equal(meaning, ret[0].ML[0]);
     }
+
+    [Theory]
+    [InlineData(1, "name of a person")]
+    [InlineData(2, "人の名前")]
+    [InlineData(5, "اسم شخص")]
+    public void A_persons_name_has_no_word_meanings_and_is_explained_in_the_learners_language(int country, string note)
+    {
+        var ret = Api.UTaggerApi.Analyse(Data, "김철수 씨를 만났어요.", country).ret;
+        var parts = ret.TakeWhile(r => r.BSP[0] != "씨").ToList();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.Equal("", r.ML[0]));   // not 김 "while", 철수 "withdrawal"
+        Assert.All(parts, r => Assert.Equal(note, r.ML[1]));
+    }
 }

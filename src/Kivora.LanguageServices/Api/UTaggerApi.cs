@@ -56,7 +56,7 @@ public static class UTaggerApi
             {
                 var m = w.Morphemes[k];
                 string? entity = null;
-                if (m.Tag is "NNG" or "NNB" or "NNP")
+                if (m.Tag is "NNG" or "NNB" or "NNP" && MayBeName(data, m, w))
                 {
                     names ??= Dictionary.NameParts.Names(data.Entities, text, words);
                     if (Dictionary.NameParts.Of(m, w.Surface, names, data.Lexicon) is { } name)
@@ -74,6 +74,14 @@ public static class UTaggerApi
         }
         return new UTaggerReply(ret);
     }
+
+    /// <summary>
+    /// Whether a noun is worth asking the entity recogniser about (it costs a pass over the text): a proper noun, a word
+    /// the lexicon lacks, a name the gazetteer knows, or one of several nouns in one word (김 + 철수).
+    /// </summary>
+    static bool MayBeName(LanguageData data, Morpheme m, Eojeol w) =>
+        m.Tag == "NNP" || data.Lexicon.ByStem(m.Form).Count == 0 || data.Gazetteer.Tag(m.Form) != null
+        || data.Gazetteer.GivenNames.Contains(m.Form) || w.Morphemes.Count(x => x.Tag is "NNG" or "NNB" or "NNP") > 1;
 
     /// <summary>
     /// A word kept in the word book is the form before the colon of its detail line, so a predicate is kept as its bare
