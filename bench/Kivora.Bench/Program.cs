@@ -13,6 +13,10 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
     ["ocr"] = ("text detection on photo-like fixtures beside one plain Tesseract call: ms per photo, CER [repeats] [--dump DIR]", OcrBench.Run),
     ["server-memory"] = ("language services' memory after 3,000 distinct long words [count] [syllables]", ServerBench.Memory),
     ["server-log"] = ("bytes the standalone server logs for keyed requests, shipped settings [count]", ServerBench.Log),
+    ["window-startup"] = ("first frame and peak memory of the built app in a real window beside a bare SDL3 + Skia window [runs] (needs DISPLAY)", WindowStartupBench.Run),
+    ["floor-window"] = ("the bare SDL3 + Skia + RichTextKit window drawing one line (the baseline of window-startup)", WindowStartupBench.Floor),
+    ["wordbook"] = ("word book page with 0, 500 and 5,000 words: open and add, beside a list that builds every row [adds]", WordbookBench.Run),
+    ["wordbook-case"] = ("one case of the word book benchmark, run by it in a child process", WordbookBench.Case),
     ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
 };
 

@@ -54,7 +54,7 @@ public static partial class ServerBench
     {
         int count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 3000;
         int length = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 2000;
-        var words = Words(count, length);
+        Console.WriteLine($"{count} distinct words of {length} random syllables per round, posted to the analysis route by 8 clients");
 
         using (var child = StartStandalone(out var baseUrl, _ => { }, "bench"))
         {
@@ -62,34 +62,39 @@ public static partial class ServerBench
             {
                 using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(2) };
                 await PostAllAsync(http, baseUrl + "/UTaggerRest", Words(20, 8, seed: 1));
-                long before = Rss(child.Id);
-                var sw = Stopwatch.StartNew();
-                await PostAllAsync(http, baseUrl + "/UTaggerRest", words);
-                long after = Rss(child.Id);
-                Console.WriteLine($"standalone server RSS: {Mb(before)} after warm-up, {Mb(after)} after {count} distinct words of {length} syllables " +
-                    $"(+{Mb(after - before)}, {(after - before) / (double)count / 1024:F1} KiB a word, {sw.Elapsed.TotalSeconds:F1} s)");
+                var rss = new List<long> { Rss(child.Id) };
+                for (int round = 1; round <= 2; round++)
+                {
+                    await PostAllAsync(http, baseUrl + "/UTaggerRest", Words(count, length, seed: round));
+                    rss.Add(Rss(child.Id));
+                }
+                Console.WriteLine($"standalone server resident set: {Mb(rss[0])} after warm-up, {Mb(rss[1])} after round 1, {Mb(rss[2])} after round 2");
             }
             finally { child.Kill(); child.WaitForExit(); }
         }
 
-        await using (var svc = await EmbeddedLanguageServices.StartAsync(new EmbeddedOptions("bench-nlu-key", "bench-cloud-key", 0, 0,
-            Path.Combine(AppContext.BaseDirectory, "Data"))))
+        var dataDir = Path.Combine(AppContext.BaseDirectory, "Data");
+        await using (var svc = await EmbeddedLanguageServices.StartAsync(new EmbeddedOptions("bench-nlu-key", "bench-cloud-key", 0, 0, dataDir)))
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(2) };
-            // A fresh set of words: the data (and its analyser cache) is shared with nothing else in this process.
-            await PostAllAsync(http, svc.AnalyserUrl, Words(20, 8, seed: 2));
-            long before = GC.GetTotalMemory(true);
-            await PostAllAsync(http, svc.AnalyserUrl, Words(count, length, seed: 3));
-            long after = GC.GetTotalMemory(true);
-            long cache = LanguageData.Get(Path.Combine(AppContext.BaseDirectory, "Data")).Analyser.CacheBytes;
-            Console.WriteLine($"embedded host managed heap after a full collection: {Mb(before)} after warm-up, {Mb(after)} after {count} distinct words " +
-                $"(+{Mb(after - before)}; the analyser's word cache holds {Mb(cache)} by its estimate, budget {Mb(Kivora.LanguageServices.Korean.Analyser.DefaultCacheBytes)})");
+            await PostAllAsync(http, svc.AnalyserUrl, Words(20, 8, seed: 100));
+            var heap = new List<long> { GC.GetTotalMemory(true) };
+            for (int round = 1; round <= 2; round++)
+            {
+                await PostAllAsync(http, svc.AnalyserUrl, Words(count, length, seed: 100 + round));
+                heap.Add(GC.GetTotalMemory(true));
+            }
+            Console.WriteLine($"embedded host, managed heap after a full collection: {Mb(heap[0])} after warm-up, {Mb(heap[1])} after round 1, {Mb(heap[2])} after round 2");
+            Console.WriteLine(CacheLine(LanguageData.Get(dataDir)));
         }
         return 0;
     }
 
+    static string CacheLine(LanguageData data) =>
+        $"analyser word cache: {Mb(data.Analyser.CacheBytes)} by its estimate (budget {Mb(Kivora.LanguageServices.Korean.Analyser.DefaultCacheBytes)})";
+
     /// <summary>Distinct strings of random syllables, seeded, so every run asks the same.</summary>
-    internal static List<string> Words(int count, int length, int seed = 20261231)
+    internal static List<string> Words(int count, int length, int seed)
     {
         var rnd = new Random(seed);
         var set = new HashSet<string>(StringComparer.Ordinal);

@@ -32,6 +32,28 @@ public sealed class EmbeddedLanguageServices : IAsyncDisposable
         _app = app; AnalyserPort = analyserPort; NerPort = nerPort;
     }
 
+    /// <summary>
+    /// The ports the services will take: the wanted ones where they are free, else ones the system hands out now,
+    /// so a caller can point its clients at the services before they have started.
+    /// </summary>
+    public static (int AnalyserPort, int NerPort) ChoosePorts(EmbeddedOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        int a = IsFree(options.AnalyserPort) ? options.AnalyserPort : FreePort();
+        int n = IsFree(options.NerPort) && options.NerPort != a ? options.NerPort : FreePort();
+        while (n == a) n = FreePort();
+        return (a, n);
+    }
+
+    static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
     public static async Task<EmbeddedLanguageServices> StartAsync(EmbeddedOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);

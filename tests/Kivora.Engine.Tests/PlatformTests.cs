@@ -136,13 +136,14 @@ public sealed class PlatformTests : IDisposable
     public sealed class Caller : MonoBehaviour
     {
         public string url = "";
+        public int timeout = 10;
         public readonly List<string> Log = new();
 
         public IEnumerator Send()
         {
             using var req = WebRequest.Post(url, Encoding.UTF8.GetBytes("{\"text\":\"사과\"}"));
             req.SetRequestHeader("Content-Type", "application/json; charset=UTF-8");
-            req.timeoutSeconds = 10;
+            req.timeoutSeconds = timeout;
             yield return req.SendWebRequest();
             Log.Add($"{Time.frameCount > 0}|{req.error}|{req.responseCode}|{req.text}");
         }
@@ -177,5 +178,35 @@ public sealed class PlatformTests : IDisposable
         var parts = caller.Log.Single().Split('|');
         Assert.NotEqual("", parts[1]);
         Assert.Equal("0", parts[2]);
+    }
+
+    [Fact]
+    public void A_request_waits_for_the_services_to_start_and_gives_up_at_its_time_out()
+    {
+        using var server = new OneShotServer("HTTP/1.1 200 OK", "{}");
+        using var host = new HeadlessHost();
+        var started = new TaskCompletionSource();
+        WebRequest.BeforeSend = ct => started.Task.WaitAsync(ct);
+        try
+        {
+            var caller = new GameObject("Caller").AddComponent<Caller>();
+            caller.url = server.Url;
+            caller.StartCoroutine(caller.Send());
+            host.Step(30);
+            Assert.False(SpinWait.SpinUntil(() => server.Request != null, 200), "the request went out before the services were up");
+            Assert.Empty(caller.Log);
+            started.SetResult();
+            Assert.True(host.RunUntilIdle(5, TimeSpan.FromSeconds(20)));
+            Assert.Equal(new[] { "True||200|{}" }, caller.Log);
+
+            WebRequest.BeforeSend = ct => new TaskCompletionSource().Task.WaitAsync(ct);
+            var late = new GameObject("Late").AddComponent<Caller>();
+            late.url = server.Url;
+            late.timeout = 1;
+            late.StartCoroutine(late.Send());
+            Assert.True(host.RunUntilIdle(5, TimeSpan.FromSeconds(20)));
+            Assert.Equal("Request timeout", late.Log.Single().Split('|')[1]);
+        }
+        finally { WebRequest.BeforeSend = null; }
     }
 }

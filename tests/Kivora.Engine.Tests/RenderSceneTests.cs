@@ -208,6 +208,37 @@ public sealed class RenderSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_long_text_stays_inside_its_field_scrolled_to_the_caret_and_the_wheel_scrolls_it()
+    {
+        At("Below", 100, 700, 880, 500, Green);          // drawn first: text running out of the field would cover it
+        var box = At("Field", 100, 1200, 880, 240, Color.white);
+        var field = box.AddComponent<InputField>();
+        field.multiLine = true;
+        var label = Box("Text", box.transform, new Rect(0, 0, 880, 240), null).AddComponent<UI.Text>();
+        label.color = Color.black;
+        label.fontSize = 44;
+        label.alignment = TextAnchor.UpperLeft;
+        field.textComponent = label;
+        field.text = string.Concat(Enumerable.Repeat("한국어 문장을 길게 붙여 넣었습니다. ", 10));   // 278 characters, many lines
+        Assert.True(label.GetLayout().Height > 600, "the text should be much taller than the box");
+        bool Plain(float y) => Enumerable.Range(0, 40).All(i => { var p = Pixel(110 + i * 20, y); return p.Green > 200 && p.Red < 60; });
+        Assert.True(Plain(1150) && Plain(1000), "nothing of the text is drawn below its box");
+        Assert.Equal(0f, field.textScrollY);
+
+        field.ActivateInputField();                      // caret at the end: the last lines show
+        engine.RunFrame(0);
+        Pixel(0, 0);
+        float end = field.textScrollY;
+        Assert.True(end > 300, $"the text should scroll to the caret, is at {end}");
+        Assert.True(Plain(1150), "still nothing below the box");
+        engine.EnqueueInput(new Input.PointerMove(new Vector2(540, 1320)));
+        engine.EnqueueInput(new Input.Wheel(2));         // up, towards the first lines
+        engine.RunFrame(0);
+        Pixel(0, 0);
+        Assert.True(field.textScrollY < end, "the wheel over the field scrolls its text");
+    }
+
+    [Fact]
     public void Selection_is_highlighted_and_the_ime_composition_underlined()
     {
         var box = At("Field", 100, 800, 880, 200, null);
@@ -239,5 +270,33 @@ public sealed class RenderSceneTests : IDisposable
         Assert.True(under.Red < 120 && under.Green < 120 && under.Blue < 120, $"underline expected under the composition, got {under}");
         var beforeComp = Pixel(100 + layout.CaretRect(2).Left + 2, 1000 - comp.Bottom + 1);
         Assert.True(beforeComp.Red > 200, $"no underline under committed text, got {beforeComp}");
+    }
+
+    static SKImage Checker(int size)
+    {
+        using var bitmap = new SKBitmap(size, size);
+        bitmap.Erase(SKColors.Blue);
+        return SKImage.FromBitmap(bitmap);
+    }
+
+    [Fact]
+    public void Pictures_out_of_the_window_are_not_scaled_and_a_drawn_one_is_halved_once_for_every_size()
+    {
+        // A page beside the canvas (as the tutorial's next pages are) and one on it, both drawn at a quarter of their size.
+        var offscreen = Checker(1024);
+        var onscreen = Checker(1024);
+        At("Beside", Scene.CanvasWidth + 600, 960, 256, 256, null).AddComponent<Image>().sprite = new Sprite(offscreen, "beside");
+        At("Shown", 540, 960, 256, 256, null).AddComponent<Image>().sprite = new Sprite(onscreen, "shown");
+        AssertColour(SKColors.Blue, Pixel(668, 1088), what: "the picture on the canvas");
+        Assert.Equal(0, ScaledImageCache.LevelsOf(offscreen));
+        // 256 canvas units are 128 pixels here: levels 512, 256 and 128 are made.
+        Assert.Equal(3, ScaledImageCache.LevelsOf(onscreen));
+        // A resize to the full-size window draws at 256 pixels from the same chain: nothing is scaled again.
+        using (var big = SKSurface.Create(new SKImageInfo(1080, 1920, SKColorType.Bgra8888, SKAlphaType.Premul)))
+            SceneRenderer.Render(big.Canvas, engine.Scene, 1080, 1920);
+        Assert.Equal(3, ScaledImageCache.LevelsOf(onscreen));
+        var level = ScaledImageCache.Get(onscreen, 200, 200);
+        Assert.Equal((256, 256), (level.Width, level.Height));
+        Assert.Same(level, ScaledImageCache.Get(onscreen, 130, 250));
     }
 }

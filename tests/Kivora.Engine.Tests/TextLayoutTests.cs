@@ -79,6 +79,39 @@ public class TextLayoutTests
                 Assert.Contains(word, words);
     }
 
+    [Theory]
+    [InlineData(300)]
+    [InlineData(420)]
+    [InlineData(560)]
+    public void Thai_wraps_at_word_boundaries_from_the_dictionary(float width)
+    {
+        string[] words = ["ภาษา", "เกาหลี", "เป็น", "ภาษา", "ที่", "น่า", "สนใจ", "มาก", "สำหรับ", "นักเรียน", "ต่าง", "ชาติ",
+                          "ฉัน", "ไป", "โรงเรียน", "ทุก", "วัน", "และ", "เรียน", "กับ", "เพื่อน"];
+        const string text = "ภาษาเกาหลีเป็นภาษาที่น่าสนใจมากสำหรับนักเรียนต่างชาติ ฉันไปโรงเรียนทุกวันและเรียนภาษาเกาหลีกับเพื่อน";
+        var layout = Lay(text, maxWidth: width);
+        var lines = layout.LineTexts();
+        Assert.True(lines.Count > 2, "the text should wrap at this width");
+        Assert.Equal(text, string.Concat(lines));
+        int at = 0;
+        var ends = new HashSet<int> { 0 };
+        foreach (var w in text.Split(' '))
+        {
+            // Each space-separated phrase is the words above, one after another.
+            int p = 0;
+            while (p < w.Length) { var m = words.Where(x => string.CompareOrdinal(w, p, x, 0, x.Length) == 0).MaxBy(x => x.Length)!; p += m.Length; ends.Add(at + p); }
+            at += w.Length + 1;
+            ends.Add(at);
+        }
+        int pos = 0;
+        foreach (var line in lines.Take(lines.Count - 1))
+        {
+            pos += line.Length;
+            Assert.True(ends.Contains(pos) || ends.Contains(pos - 1), $"line break at {pos} cuts a word: \"{line}\"");
+        }
+        var r = layout.CaretRect(text.Length);
+        Assert.Equal(text.Length, layout.HitTest(r.Left + 0.01f, r.MidY));
+    }
+
     [Fact]
     public void A_Korean_word_wider_than_the_box_is_still_broken_rather_than_lost()
     {

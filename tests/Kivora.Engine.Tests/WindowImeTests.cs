@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kivora.Engine.Hosting;
 using Kivora.Engine.UI;
 using Kivora.Testing;
@@ -89,51 +88,11 @@ public sealed class WindowImeTests(ITestOutputHelper output)
         return go.AddComponent<InputField>();
     }
 
-    /// <summary>Runs the loop (never blocking) for a while so X events queued meanwhile are taken.</summary>
-    static void Pump(SdlHost host, int ms)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < ms) { host.Step(wait: false); Thread.Sleep(5); }
-    }
-
-    static unsafe (int X, int Y) Screen(SdlHost host, Vector2 canvas)
-    {
-        int wx, wy;
-        SDL3.SDL_GetWindowPosition(host.Window, &wx, &wy);
-        var (x, y) = host.CanvasToWindow(canvas);
-        return (wx + (int)x, wy + (int)y);
-    }
-
-    static void Click(SdlHost host, string display, InputField field) => Click(host, display, field.transform.WorldRect.center);
-
-    static void Click(SdlHost host, string display, Vector2 canvas)
-    {
-        var (x, y) = Screen(host, canvas);
-        RealDesktop.Xdo(display, "mousemove", x.ToString(), y.ToString());
-        Pump(host, 100);
-        RealDesktop.Xdo(display, "click", "1");
-        Pump(host, 300);
-    }
-
-    static void Type(SdlHost host, string display, string keys) => Type(host, display, "type", "--delay", "60", keys);
-
-    /// <summary>Runs one xdotool command line while the loop keeps taking its events.</summary>
-    static void Type(SdlHost host, string display, params string[] xdoArgs)
-    {
-        using var p = RealDesktop.XdoAsync(display, xdoArgs);
-        var sw = Stopwatch.StartNew();
-        while (!p.HasExited && sw.ElapsedMilliseconds < 20000) { host.Step(wait: false); Thread.Sleep(5); }
-        Pump(host, 500);
-    }
-
-    static bool Differs(SkiaSharp.SKBitmap a, SkiaSharp.SKBitmap b, SdlHost host, Rect canvasRect)
-    {
-        var (x0, y0) = host.CanvasToWindow(new Vector2(canvasRect.xMin, canvasRect.yMax));
-        var (x1, y1) = host.CanvasToWindow(new Vector2(canvasRect.xMax, canvasRect.yMin));
-        float sx = (float)a.Width / host.PixelWidth;
-        for (int y = (int)y0; y < (int)y1; y += 2)
-            for (int x = (int)x0; x < (int)x1; x += 2)
-                if (a.GetPixel((int)(x * sx), (int)(y * sx)) != b.GetPixel((int)(x * sx), (int)(y * sx))) return true;
-        return false;
-    }
+    static void Pump(SdlHost host, int ms) => WindowInput.Pump(host, ms);
+    static (int X, int Y) Screen(SdlHost host, Vector2 canvas) => WindowInput.Screen(host, canvas);
+    static void Click(SdlHost host, string display, InputField field) => WindowInput.Click(host, display, field.transform.WorldRect.center);
+    static void Click(SdlHost host, string display, Vector2 canvas) => WindowInput.Click(host, display, canvas);
+    static void Type(SdlHost host, string display, string keys) => WindowInput.Run(host, display, "type", "--delay", "60", keys);
+    static void Type(SdlHost host, string display, params string[] xdoArgs) => WindowInput.Run(host, display, xdoArgs);
+    static bool Differs(SkiaSharp.SKBitmap a, SkiaSharp.SKBitmap b, SdlHost host, Rect r) => WindowInput.Differs(a, b, host, r);
 }

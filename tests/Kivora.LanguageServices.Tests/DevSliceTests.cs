@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Kivora.LanguageServices.Api;
+using Kivora.LanguageServices.Korean;
 using Xunit.Abstractions;
 
 namespace Kivora.LanguageServices.Tests;
@@ -41,13 +42,13 @@ public sealed partial class DevSliceTests(ITestOutputHelper output)
 
     static double MorphF1(string file)
     {
-        long tp = 0, gold = 0, pred = 0;
+        var score = new MorphemeScore();
         foreach (var line in File.ReadLines(file))
         {
             using var doc = JsonDocument.Parse(line);
             var text = doc.RootElement.GetProperty("text").GetString()!;
             var goldWords = doc.RootElement.GetProperty("words").EnumerateArray()
-                .Select(w => Lenient(w.GetProperty("morphs").EnumerateArray().Select(m => (m[0].GetString()!, m[1].GetString()!)))).ToList();
+                .Select(w => w.GetProperty("morphs").EnumerateArray().Select(m => (m[0].GetString()!, m[1].GetString()!)).ToList()).ToList();
             // Group the reply by its eojeol marks, as the scorer does.
             var groups = new List<List<(string, string)>>();
             foreach (var r in UTaggerApi.Analyse(Data, text, 1).ret)
@@ -56,50 +57,10 @@ public sealed partial class DevSliceTests(ITestOutputHelper output)
                 groups[^1].Add((r.BSP[0], r.BSP[2]));
             }
             Assert.Equal(goldWords.Count, groups.Count);
-            for (int i = 0; i < goldWords.Count; i++)
-            {
-                var p = Lenient(groups[i]);
-                gold += goldWords[i].Count;
-                pred += p.Count;
-                var left = goldWords[i].GroupBy(x => x).ToDictionary(g => g.Key, g => g.Count());
-                foreach (var m in p)
-                    if (left.TryGetValue(m, out int c) && c > 0) { left[m] = c - 1; tp++; }
-            }
+            for (int i = 0; i < goldWords.Count; i++) score.Add(goldWords[i], groups[i]);
         }
-        return F1(tp, gold, pred);
+        return score.F1;
     }
-
-    /// <summary>Conjoining jamo to compatibility jamo, homograph numbers dropped, 하 + 였/여 read as 하 + 았/아.</summary>
-    static List<(string, string)> Lenient(IEnumerable<(string Form, string Tag)> morphs)
-    {
-        var list = new List<(string, string)>();
-        string prev = "";
-        foreach (var (form, tag) in morphs)
-        {
-            var f = new StringBuilder();
-            foreach (char c in form.Trim().Normalize(NormalizationForm.FormC)) f.Append(CompatJamo(c));
-            var s = f.ToString();
-            if (s.Length > 1) s = Homograph().Replace(s, "") is { Length: > 0 } h ? h : s;
-            var t = tag.Trim();
-            if (prev.EndsWith('하') && t.StartsWith('E') && s.Length > 0)
-            {
-                if (s[0] is '였' or '었') s = "았" + s[1..];
-                else if (s[0] is '여' or '어') s = "아" + s[1..];
-            }
-            list.Add((s, t));
-            prev = s;
-        }
-        return list;
-    }
-
-    const string Cho = "ㄱㄲㄴㄷㄸㄹㅁㅂㅃㅅㅆㅇㅈㅉㅊㅋㅌㅍㅎ";
-    const string Jong = "ㄱㄲㄳㄴㄵㄶㄷㄹㄺㄻㄼㄽㄾㄿㅀㅁㅂㅄㅅㅆㅇㅈㅊㅋㅌㅍㅎ";
-
-    static char CompatJamo(char c) =>
-        c >= 0x1100 && c < 0x1100 + Cho.Length ? Cho[c - 0x1100] : c >= 0x11A8 && c < 0x11A8 + Jong.Length ? Jong[c - 0x11A8] : c;
-
-    [GeneratedRegex(@"__?\d+$")]
-    private static partial Regex Homograph();
 
     static double ColourF1(string file)
     {
@@ -115,9 +76,7 @@ public sealed partial class DevSliceTests(ITestOutputHelper output)
                 .Select(e => (Norm(e.text), Class(e.type))).Where(x => x.Item2 != null).ToList();
             gold += g.Count;
             pred += p.Count;
-            var left = g.GroupBy(x => x).ToDictionary(x => x.Key, x => x.Count());
-            foreach (var m in p)
-                if (left.TryGetValue(m, out int c) && c > 0) { left[m] = c - 1; tp++; }
+            tp += MorphemeScore.Matches(g, p);
         }
         return F1(tp, gold, pred);
     }

@@ -84,8 +84,9 @@ public sealed partial class LogTests
         Assert.Equal(200, await Post($"{Base(nerPort)}/WiseNLU", $"{{\"access_key\":\"{NluKey}\",\"argument\":{{\"analysis_code\":\"ner\",\"text\":\"서울에 갔다.\"}}}}"));
         Assert.Equal(400, await Post($"{Base(port)}/v1/images:annotate?key={CloudKey}", "{\"requests\":"));
         using (var resp = await http.GetAsync($"{Base(port)}/no/such/route?key={CloudKey}")) Assert.Equal(404, (int)resp.StatusCode);
-        var (status, _) = await MalformedInputTests.RawAsync(port, $"GET /language/translate/v2?key={CloudKey} HTP/1.1\r\nHost: x\r\n\r\n");
-        Assert.Equal(505, status);
+        // Kestrel echoes a malformed request line, target and all, in its bad-request messages.
+        var (status, _) = await MalformedInputTests.RawAsync(port, $"GET /language/translate/v2?key={CloudKey} x HTTP/1.1\r\nHost: x\r\n\r\n");
+        Assert.Equal(400, status);
     }
 
     sealed class CapturingProvider : ILoggerProvider

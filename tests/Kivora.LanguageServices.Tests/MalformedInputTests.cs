@@ -20,7 +20,7 @@ public sealed class MalformedInputTests(ServerFixture f) : IClassFixture<ServerF
     };
 
     // Noncharacters (string.Normalize refuses them), escaped lone surrogates, and raw bytes that are not UTF-8.
-    static readonly byte[][] Poison =
+    internal static readonly byte[][] Poison =
     [
         "\uFFFE"u8.ToArray(), "\\ufffe"u8.ToArray(), "\uFFFF"u8.ToArray(), "\\ufdd0"u8.ToArray(), [0xF4, 0x8F, 0xBF, 0xBF],
         "\\ud800"u8.ToArray(), "\\udc00x"u8.ToArray(), "\\ud800\\ud800"u8.ToArray(),
@@ -127,35 +127,38 @@ public sealed class MalformedInputTests(ServerFixture f) : IClassFixture<ServerF
     }
 
     /// <summary>Sends bytes as they stand (HttpClient would fix the framing) and reads the status and body.</summary>
-    internal static async Task<(int Status, string Body)> RawAsync(int port, string request)
+    internal static Task<(int Status, string Body)> RawAsync(int port, string request) => RawAsync(port, Encoding.ASCII.GetBytes(request));
+
+    internal static async Task<(int Status, string Body)> RawAsync(int port, byte[] request)
     {
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(IPAddress.Loopback, port);
         var stream = tcp.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        var all = await reader.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(20));
-        if (all.Length == 0) throw new InvalidOperationException("connection closed without an answer");
-        var head = all.Split("\r\n\r\n", 2);
-        int status = int.Parse(head[0].Split(' ')[1]);
-        var body = head.Length > 1 ? head[1] : "";
-        if (head[0].Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase)) body = Unchunk(body);
-        return (status, body);
+        await stream.WriteAsync(request);
+        using var all = new MemoryStream();
+        await stream.CopyToAsync(all).WaitAsync(TimeSpan.FromSeconds(20));
+        var bytes = all.ToArray();
+        if (bytes.Length == 0) throw new InvalidOperationException("connection closed without an answer");
+        int split = bytes.AsSpan().IndexOf("\r\n\r\n"u8);
+        var head = Encoding.ASCII.GetString(bytes, 0, split < 0 ? bytes.Length : split);
+        var body = split < 0 ? [] : bytes[(split + 4)..];
+        if (head.Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase)) body = Unchunk(body);
+        return (int.Parse(head.Split(' ')[1]), Encoding.UTF8.GetString(body));
     }
 
-    static string Unchunk(string s)
+    static byte[] Unchunk(byte[] s)
     {
-        var sb = new StringBuilder();
+        var result = new MemoryStream();
         int i = 0;
         while (i < s.Length)
         {
-            int eol = s.IndexOf("\r\n", i, StringComparison.Ordinal);
+            int eol = s.AsSpan(i).IndexOf("\r\n"u8);
             if (eol < 0) break;
-            int n = Convert.ToInt32(s[i..eol].Split(';')[0], 16);
+            int n = Convert.ToInt32(Encoding.ASCII.GetString(s, i, eol).Split(';')[0], 16);
             if (n == 0) break;
-            sb.Append(s, eol + 2, n);
-            i = eol + 2 + n + 2;
+            result.Write(s, i + eol + 2, n);
+            i += eol + 2 + n + 2;
         }
-        return sb.ToString();
+        return result.ToArray();
     }
 }

@@ -16,6 +16,7 @@ public static class CoreScene
         CloudTranslationClient.ResetForTests();
         AppGlobalDefines.ResetForTests();
         PlatformServices.Reset();
+        Study.ResetForTests();
         return scene;
     }
 }

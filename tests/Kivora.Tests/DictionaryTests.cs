@@ -64,6 +64,23 @@ public sealed class DictionaryTests
     }
 
     [Theory]
+    [InlineData(201, false)]
+    [InlineData(200, true)]
+    public async Task A_word_over_200_characters_gets_its_own_message_and_is_not_sent(int length, bool sent)
+    {
+        var (d, w) = await StartAsync();
+        await using var _d = d;
+        await using var _w = w;
+        AppGlobalDefines.MY_TRANS_LANG = Utils.instance!.GetLanguageParam("ja-JP");
+        Search(w, new string('가', length));
+        Assert.Equal(sent ? 1 : 0, d.Server.Requests.Count);
+        if (sent) return;
+        Assert.True(w.PopupShown);
+        Assert.Equal("200자 이하로 입력해 주세요.", w.PopupText);
+        Assert.Equal("200文字以内で入力してください。", w.Get<Text>("Canvas/Popup/Card/Learner").text);
+    }
+
+    [Theory]
     [InlineData("학교", 0, 1)]
     [InlineData("school", 1, 0)]
     [InlineData("K-팝", 0, 1)]

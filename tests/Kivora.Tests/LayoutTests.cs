@@ -126,6 +126,25 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(before, File.ReadAllText(copy["Pages/Dictionary.xml"]));   // nothing is lost
     }
 
+    [Theory]
+    [InlineData(true)]    // cut off in the middle
+    [InlineData(false)]   // gone
+    public void A_broken_word_book_page_blames_only_itself(bool truncated)
+    {
+        using var copy = new LayoutCopy();
+        var path = copy["Pages/Wordbook.xml"];
+        if (truncated) File.WriteAllText(path, File.ReadAllText(path)[..(File.ReadAllText(path).Length / 2)]);
+        else File.Delete(path);
+        var scene = SceneBootstrap.Load(copy.Dir.Path);
+        var problems = string.Join("\n", SceneBootstrap.LastProblems);
+        // The home page keeps its buttons, and its word book button still opens the (empty) page.
+        Assert.True(scene.FindByPath("Canvas/Pages/UIE - 0 Home/WordbookBtn") != null, problems);
+        Assert.NotNull(scene.FindByPath("Canvas/Pages/UIE - 0 Home/TranslateBtn"));
+        Assert.NotNull(scene.FindByPath("Canvas/Pages/UIE - 3 Dictionary_Content/SearchCard"));
+        Assert.NotNull(scene.FindByPath("Canvas/Pages/UIE - 4 Wordbook_Content"));
+        Assert.DoesNotContain(SceneBootstrap.LastProblems, p => p.StartsWith("Shell/Home.xml", StringComparison.Ordinal) && p.Contains("replaced", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_page_file_leaves_an_empty_page_in_its_place()
     {

@@ -61,4 +61,25 @@ public sealed class ServicesEmbeddedTests : IDisposable
         frames.RunUntil(() => ip != null);
         Assert.Contains("127.0.0.1", ip);
     }
+
+    [Fact]
+    public async Task Services_started_in_the_background_are_addressed_at_once_and_answer_a_request_made_before_they_are_up()
+    {
+        var settings = AppSettings.Load(_tmp.Sub("settings.json"));
+        await using var services = EmbeddedServices.StartInBackground(settings, (0, 0));
+        var url = settings.analyserUrl;
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/UTaggerRest$", url);
+        Assert.DoesNotContain(":0/", url);
+
+        using var frames = new CoreFrames();
+        AppSettings.Current = settings;
+        var client = new GameObject("NetworkReqRes").AddComponent<NetworkReqRes>();
+        frames.Run(1);
+        List<UTaggerData>? words = null; bool done = false;
+        client.UTatggerRestRequest("저는 학생입니다.", 1, "", l => { words = l; done = true; });
+        frames.RunUntil(() => done);
+        Assert.NotEmpty(words!);
+        Assert.True(services.IsRunning);
+        Assert.Equal(url, settings.analyserUrl);
+    }
 }

@@ -78,6 +78,70 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_value_falls_back_for_its_key_only_and_is_logged()
+    {
+        string path = _tmp.Sub("settings.json");
+        File.WriteAllText(path, "{\"startEmbeddedServices\": \"false\", \"nerUrl\": \"http://h:1/WiseNLU\", \"requestTimeoutSeconds\": \"30\", " +
+                                "\"nerAccessKey\": 12345, \"errorReportAddress\": \"a@b.c\", \"translateApiKey\": \"secret-k\"}");
+        using var log = CoreLog.Capture();
+        var s = AppSettings.Load(path);
+        Assert.Equal("http://h:1/WiseNLU", s.nerUrl);
+        Assert.Equal("a@b.c", s.errorReportAddress);
+        Assert.Equal("secret-k", s.translateApiKey);
+        Assert.True(s.startEmbeddedServices);
+        Assert.Equal(20, s.requestTimeoutSeconds);
+        Assert.Equal("", s.nerAccessKey);
+        foreach (var key in new[] { "startEmbeddedServices", "requestTimeoutSeconds", "nerAccessKey" })
+            Assert.Contains(log.Lines, l => l.Contains("'" + key + "'", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("12345", StringComparison.Ordinal) || l.Contains("secret", StringComparison.Ordinal));
+        // What the learner wrote survives the next save in the kept copy.
+        Assert.Equal(File.ReadAllText(path), File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void The_kept_copy_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = _tmp.Sub("settings.json");
+        File.WriteAllText(path, "{ \"translateApiKey\": \"k\", broken");
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+        AppSettings.Load(path);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_bound_is_refused_and_left_alone()
+    {
+        string path = _tmp.Sub("settings.json");
+        using (var fs = File.Create(path)) fs.SetLength(1_100_000_000);   // sparse: no disk is used
+        using var log = CoreLog.Capture();
+        var s = AppSettings.Load(path);
+        Assert.True(s.startEmbeddedServices);
+        Assert.Contains(log.Lines, l => l.Contains("1100000000 bytes", StringComparison.Ordinal));
+        s.EnsureEmbeddedKeys();
+        Assert.False(s.Save());
+        Assert.Equal(1_100_000_000, new FileInfo(path).Length);
+        Assert.False(File.Exists(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_symlinked_file_stays_a_link_and_its_target_is_written()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string target = _tmp.Sub("real/mine.json"), link = _tmp.Sub("settings.json");
+        Directory.CreateDirectory(_tmp.Sub("real"));
+        File.WriteAllText(target, "{\"errorReportAddress\": \"a@b.c\"}");
+        File.CreateSymbolicLink(link, target);
+        var s = AppSettings.Load(link);
+        s.nerUrl = "http://x/WiseNLU";
+        Assert.True(s.Save());
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal("http://x/WiseNLU", AppSettings.Load(target).nerUrl);
+        Assert.Equal("a@b.c", AppSettings.Load(target).errorReportAddress);
+        Assert.Empty(Directory.GetFiles(_tmp.Path, "*.tmp"));
+    }
+
+    [Fact]
     public void Unwritable_file_keeps_the_settings_in_memory()
     {
         // A folder where the file should be cannot be replaced by a file.

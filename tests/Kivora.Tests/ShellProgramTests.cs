@@ -9,6 +9,7 @@ public sealed class ShellProgramTests
     [InlineData(new string[0], false)]
     [InlineData(new[] { "--data", "/tmp/x" }, false)]
     [InlineData(new[] { "--headless", "--script", "SCRIPT", "--out", "/tmp/o" }, true)]
+    [InlineData(new[] { "--exit-after-first-frame", "--data", "/tmp/x" }, false)]
     public void Good_command_lines_parse(string[] args, bool headless)
     {
         using var tmp = new CoreTempDir();
@@ -16,6 +17,7 @@ public sealed class ShellProgramTests
         File.WriteAllText(script, "idle\n");
         var o = AppStartup.Parse(args.Select(a => a == "SCRIPT" ? script : a).ToArray());
         Assert.Equal(headless, o.Headless);
+        Assert.Equal(args.Contains("--exit-after-first-frame"), o.ExitAfterFirstFrame);
     }
 
     [Theory]
@@ -26,6 +28,7 @@ public sealed class ShellProgramTests
     [InlineData("--headless --script /no/such/file --out /tmp/o")]
     [InlineData("--frobnicate")]
     [InlineData("--data")]
+    [InlineData("--headless --script SCRIPT --out /tmp/o --exit-after-first-frame")]
     public void Bad_command_lines_give_one_line_reasons(string line)
     {
         using var tmp = new CoreTempDir();
@@ -86,6 +89,26 @@ public sealed class ShellProgramTests
         Assert.NotEqual(0, r.Code);
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.Contains(reason, StringComparison.Ordinal) && l.Contains("line ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_app_on_the_same_data_folder_says_so_and_ends_without_touching_it()
+    {
+        using var tmp = new CoreTempDir();
+        var held = DataFolderLock.TryAcquire(tmp.Sub("data"));
+        Assert.NotNull(held);
+        var r = App(tmp, "idle\nshot s\n");
+        Assert.Equal(AppStartup.EXIT_ALREADY_RUNNING, r.Code);
+        Assert.Contains("Kivora is already running with this data folder: " + tmp.Sub("data"), r.Stderr);
+        Assert.False(File.Exists(tmp.Sub("data/prefs.json")));
+        Assert.False(File.Exists(tmp.Sub("out/s.png")));
+
+        held!.Dispose();
+        r = App(tmp, "idle\nshot s\n");
+        Assert.True(r.Code == 0, r.Stderr);
+        // The lock goes with the process: a folder whose app ended is free again.
+        using var again = DataFolderLock.TryAcquire(tmp.Sub("data"));
+        Assert.NotNull(again);
     }
 
     [Fact]

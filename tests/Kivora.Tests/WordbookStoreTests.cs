@@ -38,7 +38,8 @@ public class WordbookStoreTests : IDisposable
     [Theory]
     [InlineData("word", "word", 2)]
     [InlineData("word", "Word", 1)]
-    [InlineData("word", "word ", 1)]
+    [InlineData("word", "word ", 2)]       // trimmed before it is compared: a padded copy is the same entry
+    [InlineData("둘", "\uFEFF둘\u200B", 2)]
     [InlineData("학교", "학교", 2)]
     public void Duplicates_compare_exactly(string first, string second, int expected)
     {

@@ -52,6 +52,12 @@ public static class RealDesktop
         };
         psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return StartDrained(psi);
+    }
+
+    /// <summary>Starts a process whose redirected output is read and dropped (so it never blocks on a full pipe).</summary>
+    public static Process StartDrained(ProcessStartInfo psi)
+    {
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

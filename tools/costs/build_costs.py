@@ -139,9 +139,15 @@ commit ef244243); rebuild with `python3 tools/costs/build_costs.py ../shared/dat
   last morpheme of a word and the first of the next (`BOS` = sentence start). cost = -ln P(right | left).
 - `morphemes.tsv`: `form  tag  count  cost`, cost = -ln P(form | tag).
 
-The analyser reads the counts of `connection.tsv` and groups them by its own lattice classes (see `CostTables` in
-`Korean/`). Segmentation conventions of the treebank differ from the Sejong style in places (아/어지-, some
-derivations), so these are statistics for costs, not gold analyses.
+- `transitions.tsv`: the table the analyser reads (left lattice class, right morpheme kind, cost; an unlisted pair never
+  connects). `tools/Kivora.CostTuner` rebuilds it from the counts of `connection.tsv` grouped by the lattice's classes
+  (-ln P(kind | class), each class's likeliest successor at 0) and refines it by coordinate descent on the tuning half
+  (even lines) of the development sets: `dotnet run -c Release --project tools/Kivora.CostTuner -- ../shared/eval`.
+  The shipped table is still the earlier hand-set one moved to data, because the rebuilt table loses 0.0014 of
+  learner-Korean morpheme F1 on the held-out half while it wins on news and entities (see the language-services README).
+
+Segmentation conventions of the treebank differ from the Sejong style in places (아/어지-, some derivations), so these
+are statistics for costs, not gold analyses.
 
 ## Tag mapping (KAIST -> Sejong)
 

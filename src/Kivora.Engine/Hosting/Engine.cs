@@ -15,7 +15,7 @@ public sealed class Engine
     readonly ConcurrentQueue<InputEvent> _input = new();
     Scene _scene;
     double _lastClock = double.NaN;
-    bool _hadInput;
+    bool _hadInput;   // this frame had input, posted work or a finished transfer
 
     public Engine(Scene? scene = null, IFrameClock? clock = null)
     {
@@ -68,20 +68,24 @@ public sealed class Engine
         s.TimeNow += s.DeltaTime;
         s.FrameCount++;
 
+        // Scripts may act on an event a frame later (an Update that runs before the one that recorded a swipe,
+        // a flag set by a dialog's answer that an Update reads): a frame with input, posted work or a finished
+        // transfer is always followed by one more.
+        _hadInput = false;
+
         // 0. work handed over from other threads (dialog answers, …)
-        MainThread.RunPosted();
+        if (MainThread.RunPosted() > 0) _hadInput = true;
 
         // 1. input
         s.Events.BeginFrame();
-        // Scripts that read the input state may act on it a frame later (an Update that runs before the one
-        // that recorded a swipe): a frame with input is always followed by one more.
-        bool hadInput = _hadInput;
-        _hadInput = false;
         while (_input.TryDequeue(out var e))
         {
             _hadInput = true;
             try { s.Events.Dispatch(e); }
             catch (Exception ex) { Debug.LogError($"Input handling failed: {ex.Message}"); Debug.LogException(ex); }
+            // A press or a release ends the frame's input: scripts that poll the pointer see the press where it
+            // happened and the release apart from it, however quickly the events came (a fast flick, a click).
+            if (e is PointerDown or PointerUp) break;
         }
 
         // 2. Start, Update
@@ -89,7 +93,7 @@ public sealed class Engine
         s.RunUpdates(late: false);
 
         // 3. transfers that ended, coroutines, delayed calls
-        WebRequest.PublishFinished();
+        if (WebRequest.PublishFinished() > 0) _hadInput = true;
         s.Scheduler.Step();
 
         // 4. tweens and UI animations, LateUpdate

@@ -37,13 +37,16 @@ public static class MainThread
         else Interlocked.CompareExchange(ref s_waker, null, expected);
     }
 
-    internal static void RunPosted()
+    /// <summary>Runs what was posted before this frame; how many ran.</summary>
+    internal static int RunPosted()
     {
-        int n = Posted.Count;   // what arrives meanwhile waits for the next frame
+        int n = Posted.Count, ran = 0;   // what arrives meanwhile waits for the next frame
         while (n-- > 0 && Posted.TryDequeue(out var a))
         {
+            ran++;
             try { a(); }
             catch (Exception ex) { Debug.LogError($"Posted work failed: {ex.Message}"); Debug.LogException(ex); }
         }
+        return ran;
     }
 }

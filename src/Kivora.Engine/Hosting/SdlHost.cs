@@ -95,6 +95,18 @@ public sealed unsafe class SdlHost : IDisposable
     }
 
     internal SDL_Window* Window => window;
+
+    /// <summary>The window's top-left corner on the screen (points).</summary>
+    public (int X, int Y) ScreenPosition
+    {
+        get
+        {
+            CheckThread();
+            int x, y;
+            SDL3.SDL_GetWindowPosition(window, &x, &y);
+            return (x, y);
+        }
+    }
     public int PixelWidth => pixelWidth;
     public int PixelHeight => pixelHeight;
     public bool IsClosed => closed;

@@ -184,7 +184,10 @@ internal sealed class EventSystem(Scene scene)
     void OnWheel(float dy, float dx)
     {
         State.ScrollDelta += dy;
-        var chain = ScrollChain(PointerTarget(State.MousePosition));
+        var target = PointerTarget(State.MousePosition);
+        // A field whose text overflows its box scrolls that first.
+        if (dy != 0 && target != null && Nearest<InputField>(target, f => f.isActiveAndEnabled) is { } field && field.WheelScroll(dy)) return;
+        var chain = ScrollChain(target);
         if (dy != 0) Pick(chain, new Vector2(0, -dy), 1)?.OnWheel(0, dy);
         if (dx != 0) Pick(chain, new Vector2(dx, 0), 0)?.OnWheel(dx, 0);
     }

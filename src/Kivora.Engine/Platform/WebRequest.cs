@@ -57,6 +57,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>Requests whose transfer has not yet been observed by a frame.</summary>
     public static int InFlightCount => Volatile.Read(ref _inFlight);
 
+    /// <summary>
+    /// Work every transfer waits for before it goes out, within its own time-out: services still starting in
+    /// the background, so a request made in the first second waits for them instead of failing.
+    /// </summary>
+    public static Func<CancellationToken, Task>? BeforeSend { get; set; }
+
     /// <summary>Raised on the transfer's thread when any transfer ends (hosts use it to wake up).</summary>
     public static event Action? AnyTransferEnded;
 
@@ -86,6 +92,7 @@ public sealed class WebRequest : IDisposable
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 throw new InvalidOperationException("Cannot resolve destination host");
             _cts.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds > 0 ? timeoutSeconds : 60));
+            if (BeforeSend is { } gate) await gate(_cts.Token).ConfigureAwait(false);
             using var msg = new HttpRequestMessage(_method, uri);
             if (_body != null) msg.Content = new ByteArrayContent(_body);
             foreach (var (name, value) in _headers)
@@ -127,11 +134,13 @@ public sealed class WebRequest : IDisposable
         try { AnyTransferEnded?.Invoke(); } catch (Exception) { }
     }
 
-    /// <summary>Main thread, once per frame: publishes the transfers that ended since the last frame.</summary>
-    internal static void PublishFinished()
+    /// <summary>Main thread, once per frame: publishes the transfers that ended since the last frame; how many.</summary>
+    internal static int PublishFinished()
     {
+        int n = 0;
         while (Finished.TryDequeue(out var r))
         {
+            n++;
             r.data = r._pendingData;
             r.responseCode = r._pendingCode;
             r.error = r._pendingError;
@@ -140,6 +149,7 @@ public sealed class WebRequest : IDisposable
             Interlocked.Decrement(ref _inFlight);
             r._op?.RaiseCompleted();
         }
+        return n;
     }
 
     /// <summary>Blocks up to <paramref name="timeout"/> until some transfer has ended (headless idle).</summary>

@@ -57,8 +57,8 @@ public static class SceneRenderer
             var pass = new Pass(canvas);
             var rootTransform = scene.root._transform;
             if (scene.root.activeSelf)
-                foreach (var child in rootTransform._children.ToArray())
-                    pass.Draw(child._gameObject, 1f);
+                for (int i = 0; i < rootTransform._children.Count; i++)
+                    pass.Draw(rootTransform._children[i]._gameObject, 1f);
         }
         canvas.Restore();
     }
@@ -122,13 +122,19 @@ public static class SceneRenderer
                 }
                 else canvas.ClipRect(box, SKClipOperation.Intersect, true);
             }
-            foreach (var child in rt._children.ToArray())
-                Draw(child._gameObject, alpha);
+            // Drawing changes nothing in the tree, so its lists are walked as they are, without copies.
+            for (int i = 0; i < rt._children.Count; i++)
+                Draw(rt._children[i]._gameObject, alpha);
             canvas.Restore();
         }
 
         void DrawGraphic(Graphic g, Rect r, float alpha)
         {
+            // What lies wholly outside the window or its clip (an off-screen page, a row scrolled away) is neither
+            // laid out, scaled nor drawn. Text may run past its box, so it is given its own size around it.
+            var bounds = new SKRect(r.xMin, r.yMin, r.xMax, r.yMax);
+            if (g is UI.Text) bounds.Inflate(MathF.Max(r.width, 1), MathF.Max(r.height, 1));
+            if (canvas.QuickReject(bounds)) return;
             switch (g)
             {
                 case Image image: DrawImage(image, r, alpha); break;
@@ -198,6 +204,13 @@ public static class SceneRenderer
             // Text boxes are y down from their top-left corner.
             canvas.Translate(r.xMin, r.yMax);
             canvas.Scale(1, -1);
+            if (field != null)
+            {
+                // A field keeps its text inside its box and scrolls it there.
+                canvas.ClipRect(new SKRect(0, 0, r.width, r.height), SKClipOperation.Intersect, true);
+                var c = layout.CaretRect(field.DisplayCaretIndex);
+                canvas.Translate(0, -field.ScrollForDraw(layout.Height, r.height, c.Top, c.Bottom));
+            }
             if (editing)
             {
                 var (selStart, selLength) = field!.DisplaySelection;

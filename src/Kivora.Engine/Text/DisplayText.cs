@@ -4,12 +4,15 @@ namespace Kivora.Engine.Text;
 
 /// <summary>
 /// The text as handed to the shaper: rich-text tags removed and a word joiner (U+2060) put inside
-/// Korean words, so lines break between eojeol (at spaces) and never inside one. Keeps the maps
+/// Korean words, so lines break between eojeol (at spaces) and never inside one. In scripts written without
+/// spaces (Thai, …) ICU's dictionary finds the words: a zero-width space (U+200B) marks each break between
+/// them and word joiners hold each word together (only between grapheme clusters). Keeps the maps
 /// between UTF-16 indices of the visible text and code-point indices of the shaped text.
 /// </summary>
 internal sealed class DisplayText
 {
     public const char WordJoiner = '\u2060';
+    public const char ZeroWidthSpace = '\u200B';
 
     /// <summary>Visible text (tags removed, no joiners): the string caret indices refer to.</summary>
     public string Visible { get; }
@@ -43,6 +46,7 @@ internal sealed class DisplayText
         int cp = 0;
         int prev = -1;
         var run = new StringBuilder();
+        var (breaks, clusters) = SpacelessBreaks(spans);
         foreach (var span in spans)
         {
             run.Clear();
@@ -52,9 +56,14 @@ internal sealed class DisplayText
                 int c = s[i];
                 bool pair = char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
                 if (pair) c = char.ConvertToUtf32(s[i], s[i + 1]);
-                if (prev >= 0 && NeedsJoiner(prev, c))
+                char insert = '\0';
+                if (prev >= 0 && NeedsJoiner(prev, c)) insert = WordJoiner;
+                else if (breaks != null && prev >= 0 && DictionaryLineBreaks.IsSpacelessScript(prev) && DictionaryLineBreaks.IsSpacelessScript(c)
+                         && clusters!.Contains(visible.Length))
+                    insert = breaks.Contains(visible.Length) ? ZeroWidthSpace : WordJoiner;
+                if (insert != '\0')
                 {
-                    run.Append(WordJoiner);
+                    run.Append(insert);
                     charOfCp.Add(visible.Length);
                     cp++;
                 }
@@ -77,6 +86,21 @@ internal sealed class DisplayText
         cpOfChar.Add(cp);
         charOfCp.Add(visible.Length);
         return new DisplayText(visible.ToString(), runs, cpOfChar, charOfCp);
+    }
+
+    /// <summary>ICU's line breaks and the grapheme cluster starts of the visible text, when it holds a spaceless script.</summary>
+    static (HashSet<int>? Breaks, HashSet<int>? Clusters) SpacelessBreaks(IReadOnlyList<RichSpan> spans)
+    {
+        bool any = false;
+        foreach (var span in spans)
+            foreach (var ch in span.Text)
+                if (DictionaryLineBreaks.IsSpacelessScript(ch)) { any = true; break; }
+        if (!any) return (null, null);
+        var all = string.Concat(spans.Select(s => s.Text));
+        var breaks = DictionaryLineBreaks.Find(all);
+        if (breaks == null) return (null, null);
+        var clusters = new HashSet<int>(System.Globalization.StringInfo.ParseCombiningCharacters(all));
+        return (breaks, clusters);
     }
 
     /// <summary>A Korean word is Hangul plus whatever is glued to it (digits, Latin, punctuation).</summary>

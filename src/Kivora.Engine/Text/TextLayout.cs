@@ -173,7 +173,11 @@ internal sealed class TextLayout : ITextLayout
             return;
         }
         using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(alpha * 255), 0, 255)) };
-        canvas.SaveLayer(paint);
+        // The layer covers this text only (a line's height round it for glyphs that overhang): an unbounded layer
+        // is the whole surface, allocated and blended once per label, and a fading page of many labels crawled.
+        float pad = MathF.Max(40, block.MeasuredHeight / Math.Max(1, block.Lines.Count));
+        float w = MathF.Max(block.MeasuredWidth, block.MaxWidth ?? 0);
+        canvas.SaveLayer(new SKRect(at.X - pad, at.Y - pad, at.X + w + pad, at.Y + block.MeasuredHeight + pad), paint);
         block.Paint(canvas, at, options);
         canvas.Restore();
     }

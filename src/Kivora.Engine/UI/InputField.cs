@@ -22,6 +22,13 @@ public class InputField : Selectable
     int _caret, _anchor;
     string _composition = "";
     bool _focused;
+    // Text longer than the box scrolls inside it: how far (text units, down from the top), and whether the
+    // next draw brings the caret into view (after an edit or a caret move; not after a wheel scroll).
+    float _scrollY;
+    bool _followCaret = true;
+
+    /// <summary>How far the text is scrolled up inside the box (canvas units; 0 = its first line at the top).</summary>
+    public float textScrollY => _scrollY;
 
     public UIEvent<string> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? new(); }
     public UIEvent<string> onEndEdit { get => _onEndEdit; set => _onEndEdit = value ?? new(); }
@@ -152,7 +159,7 @@ public class InputField : Selectable
         var tc = textComponent;
         if (tc == null || _composition.Length > 0) return;
         var wr = tc.rectTransform.WorldRect;
-        int idx = tc.GetLayout().HitTest(canvasPos.x - wr.xMin, wr.yMax - canvasPos.y);
+        int idx = tc.GetLayout().HitTest(canvasPos.x - wr.xMin, wr.yMax - canvasPos.y + _scrollY);
         _caret = _anchor = Math.Clamp(idx, 0, _text.Length);
         Refresh();
     }
@@ -294,9 +301,42 @@ public class InputField : Selectable
         if (notify) _onValueChanged.Invoke(_text);
     }
 
+    /// <summary>
+    /// The renderer, drawing the label: keeps the text inside the box, scrolled so the caret shows while editing;
+    /// at the top when not editing. Returns the offset to draw with.
+    /// </summary>
+    internal float ScrollForDraw(float textHeight, float boxHeight, float caretTop, float caretBottom)
+    {
+        float max = Math.Max(0, textHeight - boxHeight);
+        if (!_focused) _scrollY = 0;
+        else if (_followCaret)
+        {
+            if (caretBottom - _scrollY > boxHeight) _scrollY = caretBottom - boxHeight;
+            if (caretTop - _scrollY < 0) _scrollY = caretTop;
+        }
+        _scrollY = Math.Clamp(_scrollY, 0, max);
+        return _scrollY;
+    }
+
+    /// <summary>The wheel over the field: scrolls its text when it overflows the box; false when it cannot move that way.</summary>
+    internal bool WheelScroll(float notches)
+    {
+        var tc = textComponent;
+        if (tc == null) return false;
+        var r = tc.rectTransform.rect;
+        float max = Math.Max(0, tc.GetLayout().Height - r.height);
+        float next = Math.Clamp(_scrollY - notches * tc.fontSize * 1.5f, 0, max);
+        if (MathF.Abs(next - _scrollY) < 0.01f) return false;
+        _scrollY = next;
+        _followCaret = false;
+        SetVerticesDirty();
+        return true;
+    }
+
     void Refresh()
     {
         if (_gameObject is null) return;
+        _followCaret = true;
         SetVerticesDirty();
         var tc = textComponent;
         tc?.SetDisplay(_composition.Length == 0 ? _text : _text.Insert(Math.Min(_caret, _text.Length), _composition), plain: true);

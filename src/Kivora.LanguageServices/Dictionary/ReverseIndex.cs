@@ -89,9 +89,9 @@ public sealed class ReverseIndex
         if (lang is "en" or "fr" or "es" or "id" or "ar" or "ru")
         {
             var sb = new StringBuilder(t.Length);
-            foreach (var c in t.Normalize(NormalizationForm.FormD))
+            foreach (var c in UnicodeText.Decompose(t))
                 if (CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.NonSpacingMark) sb.Append(c);
-            t = sb.ToString().Normalize(NormalizationForm.FormC);
+            t = UnicodeText.Compose(sb.ToString());
             if (lang == "ar") t = t.Replace('أ', 'ا').Replace('إ', 'ا').Replace('آ', 'ا').Replace('ى', 'ي').Replace("ـ", "");
         }
         return string.Join(' ', t.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
 using Kivora.LanguageServices.Text;
-using System.Text.Json.Serialization.Metadata;
 using Kivora.LanguageServices.Wire;
 
 namespace Kivora.LanguageServices.Hosting;

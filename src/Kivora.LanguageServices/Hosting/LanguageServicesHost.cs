@@ -57,7 +57,7 @@ public static class LanguageServicesHost
             try { await next(ctx); }
             catch (Exception e) when (!ctx.Response.HasStarted && !ctx.RequestAborted.IsCancellationRequested)
             {
-                app.Logger.LogError("request {Path} failed: {Error}", ctx.Request.Path.Value, e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
+                app.Logger.LogError("request {Path} failed: {Error}", ctx.Request.Path.ToUriComponent(), e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
                 ctx.Response.Clear();
                 await BodyReader.Error(500, "internal error").ExecuteAsync(ctx);
             }

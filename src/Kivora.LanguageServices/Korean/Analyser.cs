@@ -37,6 +37,10 @@ public sealed class Analyser
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
     readonly SizedCache<Morpheme[]> _cache;
+    // Look-ups by a slice of the word, without cutting a string out of it.
+    readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
+    readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
+    readonly Dictionary<string, List<FunctionEntry>>.AlternateLookup<ReadOnlySpan<char>> _particlesBySpan, _endingsBySpan;
 
     public Lexicon Lexicon => _lex;
 
@@ -48,9 +52,12 @@ public sealed class Analyser
     /// <summary>Bytes the word cache holds by its own estimate (never much over its budget).</summary>
     internal long CacheBytes => _cache.Bytes;
 
-    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, long cacheBytes = DefaultCacheBytes)
+    public Analyser(Lexicon lexicon, bool useCache = true, IEnumerable<string>? properNouns = null, long cacheBytes = DefaultCacheBytes,
+        ConnectionCosts? connections = null)
     {
         _lex = lexicon;
+        _trans = BuildTrans(connections ?? ConnectionCosts.Shipped);
+        _rules = RuleTable.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.rules.tsv"), lexicon);
         _useCache = useCache;
         _cache = new SizedCache<Morpheme[]>(cacheBytes, CachedBytes);
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
@@ -98,7 +105,34 @@ public sealed class Analyser
         _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
         _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
+        (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (_words.GetAlternateLookup<ReadOnlySpan<char>>(),
+            _stems.GetAlternateLookup<ReadOnlySpan<char>>(), _particles.GetAlternateLookup<ReadOnlySpan<char>>(), _endings.GetAlternateLookup<ReadOnlySpan<char>>());
     }
+
+    Analyser(Analyser other, ConnectionCosts? connections, RuleTable? rules)
+    {
+        _lex = other._lex;
+        _useCache = false;
+        _cache = new SizedCache<Morpheme[]>(1, CachedBytes);    // never used: the cache is off
+        _trans = connections == null ? other._trans : BuildTrans(connections);
+        _rules = rules ?? other._rules;
+        _words = other._words;
+        _stems = other._stems;
+        _particles = other._particles;
+        _endings = other._endings;
+        _copula = other._copula;
+        _geotStem = other._geotStem;
+        (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
+        (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
+    }
+
+    /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
+    public Analyser WithConnections(ConnectionCosts connections) => new(this, connections, null);
+
+    /// <summary>The same analyser with another rule table and no cache: for testing the table row by row.</summary>
+    public Analyser WithRules(RuleTable rules) => new(this, null, rules);
+
+    public RuleTable Rules => _rules;
 
     /// <summary>
     /// The lattice's view of the lexicon: noun + 하다/되다/스럽다 predicates become noun (or root) + suffix, as the
@@ -139,18 +173,22 @@ public sealed class Analyser
         return null;
     }
 
-    static bool IsLexicalised(string stem) => IsAdjectivePlusHa(stem) || stem is "위하" or "통하" or "대하" or "인하" or "비하" or "전하" or "속하" or "좋아하"
-        or "싫어하" or "당하" or "향하" or "피하" or "변하" or "망하" or "못하" or "잘하" or "안되" or "못되" or "안하" or "참되";
+    /// <summary>위하다, 통하다, 좋아하다: predicates the Sejong corpus keeps whole although they end in 하/되.</summary>
+    static bool IsLexicalised(string stem) => IsAdjectivePlusHa(stem) || LexicalisedStems.Contains(stem);
+
+    static readonly HashSet<string> LexicalisedStems = Words.Set("lexicalised-stems");
 
     /// <summary>귀여워하다, 무서워하다: an adjective's 아/어 form + 하다 is a verb of its own, not noun + 하다.</summary>
     static bool IsAdjectivePlusHa(string stem) =>
         stem.Length >= 3 && stem[^1] == '하' && stem[^2] is '워' or '와' or '아' or '어';
 
+    static readonly string[] CompoundAuxiliaries = Words.List("compound-auxiliaries");
+
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
         if (e.Tag != "VV") return false;
         // 내 is left out: 꺼내다 and 펴내다 are verbs of their own.
-        foreach (var aux in new[] { "주", "드리", "버리", "놓", "두" })
+        foreach (var aux in CompoundAuxiliaries)
         {
             if (e.Stem.Length <= aux.Length || !e.Stem.EndsWith(aux, StringComparison.Ordinal)) continue;
             var head = e.Stem[..^aux.Length];
@@ -216,15 +254,6 @@ public sealed class Analyser
                 prev = p;
             }
             // 먹고 있다, 가 보다, 하지 않다: a predicate after a connective ending is the auxiliary when the lexicon has one.
-            // 친구와 만났다: 와/과 before a predicate or an adverb means "with" (JKB), before a noun it joins (JC).
-            if (prev is { Count: > 0 } && prev[^1].Tag == "JC" && prev[^1].Form is "과" or "와" or "하고" or "이랑" or "랑" && ms.Count > 0
-                && ms[0].Tag is "VV" or "VA" or "VX" or "MAG" or "VCN")
-            {
-                var p = prev.ToArray();
-                p[^1] = p[^1] with { Tag = "JKB" };
-                result[^1] = result[^1] with { Morphemes = p };
-                prev = p;
-            }
             // 친구하고 영화를 봤다: 와/과/하고 after a person is "with" far more often than "and".
             if (prev is { Count: >= 2 } && prev[^1].Tag == "JC" && prev[^1].Form is "과" or "와" or "하고" or "이랑" or "랑"
                 && prev[^2].Tag is "NNG" or "NP" or "XSN" && Companions.Contains(prev[^2].Tag == "XSN" && prev.Count >= 3 ? prev[^3].Form : prev[^2].Form)
@@ -236,49 +265,9 @@ public sealed class Analyser
                 result[^1] = result[^1] with { Morphemes = p };
                 prev = p;
             }
-            // 이것 뿐만 아니라, 구경 도 하다: a particle written apart from its noun stays a particle.
-            if (prev is { Count: > 0 } && prev[^1].Tag is not ("ETM" or "SN" or "NR") && ms.Count > 0
-                && (ms[0] is { Form: "뿐", Tag: "NNB" } || word is "도" && ms[0] is { Form: "도", Tag: "NNB" or "NNG" }))
-            {
-                var copy = ms.ToArray();
-                copy[0] = new Morpheme(ms[0].Form, "JX", ms[0].Form);
-                ms = copy;
-            }
-            // 중심으로 한, 공부를 한 날: after an object 한 is 하다's modifier form, not the number one.
-            if (prev is { Count: > 0 } && prev[^1].Tag == "JKO" && word == "한" && ms is [{ Tag: "MM" or "NNG" or "NR" }]
-                && _lex.Find("하", "VV") is { } doVerb)
-                ms = [new Morpheme(doVerb.Stem, "VV", doVerb.Lemma), new Morpheme("ㄴ", "ETM", "ㄴ")];
-            // 지난 해, 그 해: after a determiner or a modifier 해 is the year; 전 alone is the noun (3년 전, 김 전 장관);
-            // 이를 is 이 + 를; 연, 차 right after a noun are nouns too (회계 연, 승용 차).
-            if (ms.Count > 0)
-            {
-                string? noun = word switch
-                {
-                    "해" when prev is { Count: > 0 } && prev[^1].Tag is "MM" or "ETM" => "해",
-                    "전" when ms is [{ Tag: "MM" }] => "전",
-                    "연" or "차" when prev is { Count: > 0 } && prev[^1].Tag is "NNG" or "NNP" && ms[0].Tag is "VV" or "VA" => word,
-                    _ => null,
-                };
-                if (noun != null && _lex.Find(noun, "NNG") is { } n) ms = [new Morpheme(n.Stem, "NNG", n.Lemma)];
-                else if (word == "이를" && ms is [{ Form: "이르" }, { Tag: "ETM" }] && _lex.Find("이", "NP") is { } it)
-                    ms = [new Morpheme(it.Stem, "NP", it.Lemma), new Morpheme("를", "JKO", "를")];
-            }
-            // 만드는 일, 기다린 시간: after a modifier these are the full nouns (the counters are 3일, 2시간).
-            if (prev is { Count: > 0 } && prev[^1].Tag == "ETM" && ms.Count > 0 && ms[0] is { Tag: "NNB", Form: "일" or "시간" or "때" or "곳" }
-                && _lex.Find(ms[0].Form, "NNG") is { } full)
-            {
-                var copy = ms.ToArray();
-                copy[0] = new Morpheme(full.Stem, "NNG", full.Lemma);
-                ms = copy;
-            }
-            // 학생이 되다, 학생이 아니다: the particle before 되다/아니다 marks the complement.
-            if (prev is { Count: > 0 } && prev[^1].Tag == "JKS" && prev[^1].Form is "이" or "가" && ms.Count > 0
-                && (ms[0].Form == "되" && ms[0].Tag == "VV" || ms[0].Tag == "VCN"))
-            {
-                var p = prev.ToArray();
-                p[^1] = p[^1] with { Tag = "JKC" };
-                result[^1] = result[^1] with { Morphemes = p };
-            }
+            // The rule table: word-specific readings that depend on the word before.
+            ms = _rules.Apply(result, result.Count - 1, word, ms, withNext: false, null);
+            prev = result.Count > 0 ? result[^1].Morphemes : null;
             if (prev is { Count: > 0 } && ms.Count > 0 && ms[0].Tag is "VV" or "VA" && AuxiliaryAfter(prev, ms[0].Form)
                 && _lex.Find(ms[0].Form, "VX") is { } vx)
             {
@@ -288,9 +277,6 @@ public sealed class Analyser
             }
             // 마음에 안 들어요: the word that governs the verb may stand before an adverb.
             ms = LivingAfterLocative(prev is [{ Tag: "MAG" }] && result.Count >= 2 ? result[^2].Morphemes : prev, ms);
-            // 네, 예. : a determiner or pronoun cut off by a comma or a full stop is the answer word.
-            if (ms.Count >= 2 && ms[0].Tag is "MM" or "NP" && ms[1].Tag is "SP" or "SF" && _lex.Find(ms[0].Form, "IC") is { } ic)
-                ms = [new Morpheme(ic.Stem, "IC", ic.Lemma), .. ms.Skip(1)];
             ms = QuoteEndings(ms);
             ms = BareAdverb(ms);
             ms = OrdinalPrefix(ms);
@@ -331,7 +317,7 @@ public sealed class Analyser
     }
 
     /// <summary>Word pairs where the next word decides: a modifier ending needs a noun after it (이를 닦다 is 이 + 를), a
-    /// determiner reading wins before a counter (한 개, 두 번), and 화가 나다 is 화 + 가.</summary>
+    /// determiner reading wins before a counter (한 개, 두 번); then the rule table's next-word rows.</summary>
     void NextWordPass(List<Eojeol> words)
     {
         for (int i = 0; i + 1 < words.Count; i++)
@@ -355,13 +341,13 @@ public sealed class Analyser
             else if (cur is [{ Tag: "NNG" } unknown] && !IsKnown(unknown) && unknown.Form.All(Hangul.IsSyllable) && Titles.Contains(next[0].Form))
                 // 나오코 씨, 최흥식 전 회장: an unknown word before a title is the name it belongs to.
                 words[i] = words[i] with { Morphemes = [unknown with { Tag = "NNP" }] };
-            else if (words[i].Surface is "제" or "내" && cur is [{ Tag: "NP" }] && next[0].Tag is "NNG" or "NNP" or "NNB" or "NR" or "XPN"
-                && _lex.Find(words[i].Surface == "제" ? "저" : "나", "NP") is { } np)
-                // 제 친구, 내 고향: the pronoun fused with 의.
-                words[i] = words[i] with { Morphemes = [new Morpheme(np.Stem, "NP", np.Lemma), new Morpheme("의", "JKG", "의")] };
-            else if (cur.Count == 1 && cur[0] is { Form: "화가", Tag: "NNG" } && (next[0] is { Form: "나", Tag: "VV" }
-                || next.Count == 1 && next[0].Tag == "MAG" && i + 2 < words.Count && words[i + 2].Morphemes is [{ Form: "나", Tag: "VV" }, ..]))
-                words[i] = words[i] with { Morphemes = [new Morpheme("화", "NNG", "화"), new Morpheme("가", "JKS", "가")] };
+            else
+            {
+                // The rule table's rows that look at the next word (a lone adverb between is skipped: 화가 많이 나다).
+                var after = next is [{ Tag: "MAG" }] && i + 2 < words.Count ? words[i + 2].Morphemes : next;
+                var ms = _rules.Apply(words, i - 1, words[i].Surface, cur, withNext: true, after);
+                if (!ReferenceEquals(ms, cur)) words[i] = words[i] with { Morphemes = ms };
+            }
         }
     }
 
@@ -613,6 +599,8 @@ public sealed class Analyser
         return stack.SelectMany(m => m).ToArray();
     }
 
+    List<WordEdge>? WordsAt(ReadOnlySpan<char> sub) => _wordsBySpan.TryGetValue(sub, out var w) ? w : null;
+
     void Relax(Dictionary<Cls, Node>[] best, int endPos, Node prev, Morpheme[] morphs, float cost)
     {
         var cls = ClassOf(morphs[^1].Tag);
@@ -638,8 +626,8 @@ public sealed class Analyser
 
         for (int len = 1; len <= room && len <= Math.Max(_maxWord, Math.Max(_maxStem, _maxEnding)); len++)
         {
-            string sub = s.Substring(pos, len);
-            if (len <= _maxWord && _words.TryGetValue(sub, out var words))
+            var sub = s.AsSpan(pos, len);
+            if (len <= _maxWord && WordsAt(sub) is { } words)
                 foreach (var w in words)
                 {
                     float t = Trans(node.Cls, w.Morphs[0].Tag);
@@ -651,12 +639,12 @@ public sealed class Analyser
                     // A compound made of one-syllable pieces is more often an unknown word.
                     if (node.Cls == Cls.N && w.Tag is "NNG" or "NNP" or "NR" && (len == 1 || node.Morphs.Length > 0 && node.Morphs[^1].Form.Length == 1)) t += 0.8f;
                     // 빌리 is a name, not 비 + ㄹ + 리: 리 (갈 리가 없다) is written apart from its modifier.
-                    if (node.Cls == Cls.ETM && w.Tag == "NNB" && sub == "리") t += 2.5f;
+                    if (node.Cls == Cls.ETM && w.Tag == "NNB" && sub is "리") t += 2.5f;
                     // 100만, 5천: multipliers after digits.
                     if (node.Cls == Cls.SN && w.Tag == "NR" && sub is "십" or "백" or "천" or "만" or "억" or "조") t -= 3f;
                     Relax(best, pos + len, node, w.Morphs, w.Cost + t);
                 }
-            if (_particles.TryGetValue(sub, out var parts))
+            if (len <= _maxEnding && _particlesBySpan.TryGetValue(sub, out var parts))
                 foreach (var f in parts)
                 {
                     float t = Trans(node.Cls, "J");
@@ -666,7 +654,7 @@ public sealed class Analyser
                         : ParticlePenalty(f);
                     Relax(best, pos + len, node, f.Morphs, 0.3f + t + penalty);
                 }
-            if (len <= _maxStem && _stems.TryGetValue(sub, out var stems))
+            if (len <= _maxStem && _stemsBySpan.TryGetValue(sub, out var stems))
                 foreach (var (e, v) in stems)
                 {
                     // 겁니다, 거예요: the copula arrives fused with a preceding 것.
@@ -757,13 +745,14 @@ public sealed class Analyser
         int avail = 0;
         while (pos + avail < s.Length && Hangul.IsSyllable(s[pos + avail])) avail++;
         int maxLen = Math.Min(_maxEnding, pending.Length + avail);
-        var sb = new StringBuilder(pending);
+        if (maxLen <= 0) return;
+        Span<char> buf = stackalloc char[maxLen];
+        pending.CopyTo(buf);
+        s.AsSpan(pos, maxLen - pending.Length).CopyTo(buf[pending.Length..]);
         for (int L = Math.Max(1, pending.Length); L <= maxLen; L++)
         {
-            sb.Length = pending.Length;
-            sb.Append(s, pos, L - pending.Length);
-            string surf = sb.ToString();
-            if (!_endings.TryGetValue(surf, out var list)) continue;
+            ReadOnlySpan<char> surf = buf[..L];
+            if (!_endingsBySpan.TryGetValue(surf, out var list)) continue;
             int newPos = pos + (L - pending.Length);
             foreach (var f in list)
             {
@@ -851,41 +840,24 @@ public sealed class Analyser
         _ => K.N,
     };
 
-    static readonly float[,] TransTable = BuildTrans();
+    readonly float[,] _trans;
+    readonly RuleTable _rules;
 
-    static float[,] BuildTrans()
+    /// <summary>The connection table as the lattice reads it: [left class, right kind], infinity = never.</summary>
+    static float[,] BuildTrans(ConnectionCosts costs)
     {
         var t = new float[Enum.GetValues<Cls>().Length, Enum.GetValues<K>().Length];
         foreach (var c in Enum.GetValues<Cls>())
             foreach (var k in Enum.GetValues<K>())
-                t[(int)c, (int)k] = Allowed(c, k);
+                t[(int)c, (int)k] = costs[c.ToString(), k.ToString()] ?? X;
         return t;
     }
 
-    static float Trans(Cls prev, string tag) => TransTable[(int)prev, (int)KindOf(tag)];
+    /// <summary>Cost of a morpheme with this tag following a node of class <paramref name="prev"/>; infinity = never.</summary>
+    float Trans(Cls prev, string tag) => _trans[(int)prev, (int)KindOf(tag)];
 
-    /// <summary>Cost of a morpheme of kind <paramref name="k"/> following a word of class <paramref name="prev"/>; infinity = never.</summary>
-    static float Allowed(Cls prev, K k) => prev switch
-    {
-        Cls.Start => k switch { K.N => 0, K.NNB => 0.7f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, K.VCP => 2.5f, _ => X },
-        Cls.StartAfterNoun => k switch { K.N => 0, K.NNB => -0.2f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0, K.Pred => 0, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
-        Cls.StartAfterNumber => k switch { K.N => 0, K.NNB => -0.6f, K.XPN => 0, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 0.8f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
-        Cls.StartAfterEtm => k switch { K.N => 0.5f, K.NNB => -1.3f, K.XR => 0.3f, K.Adv => 0.3f, K.Pred => 1.0f, K.VCN => 0, K.VX => 0.8f, K.J => 3f, _ => X },
-        Cls.N => k switch { K.N => 1.2f, K.NNB => 0.8f, K.XSN => 0.2f, K.XR => 1.5f, K.Adv => 3f, K.J => 0, K.Pred => 4f, K.Suf => 0, K.VCP => 0, _ => X },
-        Cls.NNB => k switch { K.N => 1.5f, K.NNB => 0.8f, K.XSN => 0.5f, K.Adv => 3f, K.J => 0, K.Pred => 2.5f, K.Suf => 0.3f, K.VCP => 0, _ => X },
-        Cls.XR => k switch { K.Suf => 0, K.J => 1.0f, K.N => 1.5f, K.XSN => 0.5f, K.VCP => 1f, _ => X },
-        Cls.XPN => k switch { K.N => 0, K.NNB => 0.5f, K.XR => 0.5f, _ => X },
-        Cls.Adv => k switch { K.J => 1.5f, K.N => 2.5f, K.NNB => 1.0f, K.Pred => 2.5f, K.Adv => 2.5f, K.VCP => 2f, K.XSN => 1.5f, K.Suf => 1.5f, K.VX => 3f, _ => X },
-        Cls.J => k switch { K.J => 0.2f, K.N => 3f, K.Pred => 4f, K.VCP => 0.8f, K.Adv => 4f, K.VX => 3f, _ => X },
-        Cls.EC => k switch { K.VX => 0.3f, K.J => 0.5f, K.Pred => 2.5f, K.N => 3f, K.VCN => 2f, _ => X },
-        Cls.EF => k switch { K.J => 1.0f, K.N => 4f, K.Pred => 4f, _ => X },
-        Cls.ETM => k switch { K.NNB => 1.5f, K.N => 3f, _ => X },
-        Cls.ETN => k switch { K.J => 0, K.N => 2f, K.VCP => 0.5f, K.XSN => 1f, _ => X },
-        Cls.Sym => k switch { K.Suf => 1f, K.VCP => 0.5f, K.XSN => 0.5f, _ => 0 },
-        Cls.SN => k switch { K.NNB => -0.8f, K.N => 0.5f, K.J => 0, K.XSN => 0.3f, K.VCP => 1.5f, K.Suf => 1f, K.Pred => 1.5f, _ => 2f },
-        Cls.SL => k switch { K.N => 0.5f, K.NNB => 0.5f, K.J => 0, K.XSN => 0.3f, K.Suf => 0, K.VCP => 0.5f, K.Pred => 1.5f, _ => 2f },
-        _ => X,
-    };
+    /// <summary>The lattice classes (left side of a connection) and morpheme kinds (right side), for tools.</summary>
+    public static (string[] Classes, string[] Kinds) ConnectionNames => (Enum.GetNames<Cls>(), Enum.GetNames<K>());
 
     /// <summary>A run of non-Hangul characters and its Sejong tag.</summary>
     static (int Length, string Tag) SymbolRun(string s, int pos)

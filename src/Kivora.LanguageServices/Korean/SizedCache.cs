@@ -27,12 +27,8 @@ internal sealed class SizedCache<T> where T : class
         _size = size;
     }
 
-    public long BudgetBytes => _budget;
-
     /// <summary>The estimated bytes held (an entry carried over is counted in both generations until the old one goes).</summary>
     public long Bytes => Interlocked.Read(ref _young.Bytes) + Interlocked.Read(ref _old.Bytes);
-
-    public int Count => _young.Map.Count + _old.Map.Count;
 
     public bool TryGet(string key, out T value)
     {

@@ -41,6 +41,13 @@ public static class UnicodeText
 
     static string NonCharacter(int codePoint) => $"text holds the noncharacter U+{codePoint:X4}";
 
+    /// <summary>Canonical decomposition (NFD); text normalisation cannot decompose is used as it stands rather than failing.</summary>
+    public static string Decompose(string text)
+    {
+        try { return text.Normalize(NormalizationForm.FormD); }
+        catch (ArgumentException) { return text; }
+    }
+
     /// <summary>Canonical composition (NFC); text normalisation cannot compose is used as it stands rather than failing.</summary>
     public static string Compose(string text)
     {

@@ -68,36 +68,96 @@ public sealed class AppSettings
         return s;
     }
 
+    /// <summary>Largest settings file read; a bigger one is refused (it cannot be settings, and reading it could exhaust memory).</summary>
+    public const long MAX_FILE_BYTES = 1 << 20;
+
     /// <summary>
-    /// Reads <paramref name="path"/>. A missing file gives defaults; a corrupt or unreadable one gives defaults,
-    /// one log line, and a copy of the bad file as "*.corrupt" before anything can overwrite it.
+    /// Reads <paramref name="path"/>. A missing file gives defaults. Each key is read on its own: a value of the
+    /// wrong kind leaves that key at its default with one log line. A file that is not a JSON object, or has any
+    /// such value, is first copied to "*.corrupt" (readable by its owner only) before anything can overwrite it.
+    /// A file over <see cref="MAX_FILE_BYTES"/> is refused with a log line and never written: the settings stay
+    /// in memory.
     /// </summary>
     public static AppSettings Load(string path)
     {
-        AppSettings? loaded = null;
+        var s = new AppSettings();
+        bool keepFile = true;
         if (File.Exists(path))
         {
             try
             {
-                var json = File.ReadAllText(path);
-                loaded = JsonSerializer.Deserialize(json, AppSettingsJsonContext.Default.AppSettings)
-                         ?? throw new JsonException("settings file holds null");
+                long size = new FileInfo(path).Length;
+                if (size > MAX_FILE_BYTES)
+                {
+                    AppLog.Line($"settings: '{path}' is {size} bytes, more than the {MAX_FILE_BYTES} a settings file may hold; " +
+                                "running with defaults and leaving the file as it is");
+                    keepFile = false;
+                }
+                else if (!s.ReadLeniently(File.ReadAllBytes(path), path)) KeepCorruptCopy(path);
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 AppLog.Line($"settings: cannot read '{path}' ({ex.GetType().Name}); running with defaults");
+                s = new AppSettings();
                 KeepCorruptCopy(path);
             }
         }
-        var s = loaded ?? new AppSettings();
         s.Normalise();
-        s.filePath = path;
+        s.filePath = keepFile ? path : null;
         return s;
     }
 
+    static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    // The keys the file may hold, by their JSON names.
+    static readonly Dictionary<string, System.Reflection.PropertyInfo> Keys = typeof(AppSettings)
+        .GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+        .Where(p => p.CanWrite && p.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
+        .ToDictionary(p => p.Name, StringComparer.Ordinal);
+
+    /// <summary>Takes every key whose value has the right kind; false when the file is not an object or any value was refused.</summary>
+    bool ReadLeniently(byte[] json, string path)
+    {
+        using var doc = JsonDocument.Parse(json, ReadOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            AppLog.Line($"settings: '{path}' holds no JSON object; running with defaults");
+            return false;
+        }
+        bool clean = true;
+        foreach (var prop in doc.RootElement.EnumerateObject())
+        {
+            if (!Keys.TryGetValue(prop.Name, out var key)) continue;
+            var v = prop.Value;
+            object? value = key.PropertyType switch
+            {
+                var t when t == typeof(string) => v.ValueKind switch { JsonValueKind.String => v.GetString(), JsonValueKind.Null => "", _ => null },
+                var t when t == typeof(bool) => v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null },
+                var t when t == typeof(int) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null,
+                _ => null,
+            };
+            if (value == null)
+            {
+                // The value is not shown: it may be a key.
+                AppLog.Line($"settings: '{prop.Name}' in '{path}' is not {KindOf(key.PropertyType)}; its default is used");
+                clean = false;
+                continue;
+            }
+            key.SetValue(this, value);
+        }
+        return clean;
+    }
+
+    static string KindOf(Type t) => t == typeof(bool) ? "true or false" : t == typeof(int) ? "a whole number" : "a text";
+
+    // The copy holds whatever the file held, keys included: readable by the learner's account only.
     static void KeepCorruptCopy(string path)
     {
-        try { File.Copy(path, path + ".corrupt", overwrite: true); }
+        try
+        {
+            WordbookStore.RewriteWhole(path + ".corrupt", File.ReadAllBytes(path), withBom: false,
+                UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             AppLog.Line($"settings: cannot keep a copy of '{path}' ({ex.GetType().Name})");

@@ -34,26 +34,32 @@ public sealed partial class Utils
 
     /// <summary>
     /// The add protocol every screen outside the word book follows: writes <paramref name="word"/> into the word
-    /// book file; on 1 calls <paramref name="addNewEntry"/> (the word book screen's AddWordObject) and then shows
-    /// "단어장에 등록되었습니다."; on 2 shows the same popup only; on 0 shows "단어장에 등록되지 않았습니다.".
+    /// book file; on 1 calls <paramref name="addNewEntry"/> (the word book screen's AddWordObject) with the entry
+    /// as stored and then shows "단어장에 등록되었습니다."; on 2 shows the same popup only; on 0 shows
+    /// "단어장에 등록되지 않았습니다.", with the reason in the learner's language when the disk refused the write.
     /// Returns the write's result.
     /// </summary>
     public int AddWordByProtocol(string word, Action<string>? addNewEntry, Action<string>? popupMessage)
     {
-        int result = TextCreateAndWrite(AppGlobalDefines.WORDBOOK_FILE_PATH, AppGlobalDefines.WORDBOOK_FILE_NAME, word);
-        switch (result)
+        var outcome = WordbookStore.Add(AppGlobalDefines.WORDBOOK_FILE_PATH, AppGlobalDefines.WORDBOOK_FILE_NAME, word, LogLine);
+        switch (outcome.Result)
         {
             case WordbookStore.RESULT_APPENDED:
-                addNewEntry?.Invoke(word);
+                addNewEntry?.Invoke(outcome.Stored!);
                 popupMessage?.Invoke(MSG_WORDBOOK_ADDED);
                 break;
             case WordbookStore.RESULT_ALREADY_THERE:
                 popupMessage?.Invoke(MSG_WORDBOOK_ADDED);
                 break;
             default:
-                popupMessage?.Invoke(MSG_WORDBOOK_NOT_ADDED);
+                popupMessage?.Invoke(outcome.WriteFailed ? UiText.Ko(KEY_NOT_SAVED) : MSG_WORDBOOK_NOT_ADDED);
                 break;
         }
-        return result;
+        return outcome.Result;
     }
+
+    /// <summary>Text key of "couldn't save: the disk is full or read-only".</summary>
+    public const string KEY_SAVE_FAILED = "save_failed";
+    /// <summary>Text key of "단어장에 등록되지 않았습니다." followed by that reason (the popup finds the learner's line by it).</summary>
+    public const string KEY_NOT_SAVED = "wordbook_not_saved";
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kivora;
 
@@ -10,81 +11,287 @@ internal static class WordbookStore
 {
     static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
     static readonly UTF8Encoding Utf8NoBom = new(false);
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     public const int RESULT_NOT_STORED = 0;
     public const int RESULT_APPENDED = 1;
     public const int RESULT_ALREADY_THERE = 2;
 
+    /// <summary>Suffix of the copy kept of a word book that is not UTF-8, before anything rewrites it.</summary>
+    public const string UNREADABLE_SUFFIX = ".unreadable";
+
+    /// <summary>What an add did: the spec'd result, the entry as stored (trimmed), and whether a write failed.</summary>
+    internal readonly record struct AddOutcome(int Result, string? Stored, bool WriteFailed);
+
+    /// <summary>What a read found: the entries (null for no file), how many lines were not UTF-8, and where the file was kept.</summary>
+    internal readonly record struct ReadOutcome(List<string>? Lines, int Undecodable, string? KeptAs);
+
+    internal enum RemoveOutcome { NothingToRemove, Removed, NotFound, WriteFailed }
+
     /// <summary>0 nothing stored, 1 appended as the last line, 2 already present.</summary>
-    public static int TextCreateAndWrite(string path, string fileName, string? strText, Action<string> log)
+    public static int TextCreateAndWrite(string path, string fileName, string? strText, Action<string> log) =>
+        Add(path, fileName, strText, log).Result;
+
+    /// <summary>
+    /// Appends <paramref name="strText"/>, trimmed, as the last line. Refuses a text with nothing visible in it
+    /// and a text equal to a stored one once both are trimmed. The append never leaves part of a line: a last
+    /// line without its line feed gets one first, the whole entry goes out in one write, and a failed write is
+    /// cut back to the old length.
+    /// </summary>
+    internal static AddOutcome Add(string path, string fileName, string? strText, Action<string> log)
     {
-        if (string.IsNullOrEmpty(strText)) return RESULT_NOT_STORED;
+        string? entry = CleanEntry(strText);
+        if (entry == null) return new(RESULT_NOT_STORED, null, false);
+        string fullPath = path + fileName;
         try
         {
-            string fullPath = path + fileName;
             if (!Directory.Exists(path)) Directory.CreateDirectory(path);
             if (!File.Exists(fullPath)) File.Create(fullPath).Dispose();
-
-            var lines = AllTextRead(fullPath, log);
-            if (lines != null && lines.Count > 0 && lines.Contains(strText, StringComparer.Ordinal))
-                return RESULT_ALREADY_THERE;
-
-            using (var fs = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                if (fs.Length == 0) fs.Write(Bom);
-                fs.Write(Utf8NoBom.GetBytes(strText + "\n"));
-                fs.Flush(true);
-            }
-            return RESULT_APPENDED;
         }
         catch (Exception ex)
         {
             log(ex.Message);
-            return RESULT_NOT_STORED;
+            return new(RESULT_NOT_STORED, null, true);
+        }
+
+        SafeFileHandle handle;
+        try { handle = File.OpenHandle(fullPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read); }
+        catch (Exception ex)
+        {
+            log(ex.Message);
+            return new(RESULT_NOT_STORED, null, true);
+        }
+        using (handle)
+        {
+            long length;
+            byte[] content;
+            try
+            {
+                length = RandomAccess.GetLength(handle);
+                content = ReadAll(handle, length);
+            }
+            catch (Exception ex)
+            {
+                log(ex.Message);
+                return new(RESULT_NOT_STORED, null, true);
+            }
+            foreach (var line in DecodeLines(content, out _))
+                if (CleanEntry(line) == entry) return new(RESULT_ALREADY_THERE, entry, false);
+
+            int body = StartsWithBom(content) ? Bom.Length : 0;
+            bool endsLine = content.Length == body || content[^1] is (byte)'\n' or (byte)'\r';
+            var bytes = new List<byte>(entry.Length * 3 + 5);
+            if (content.Length == 0) bytes.AddRange(Bom);
+            else if (!endsLine) bytes.Add((byte)'\n');
+            bytes.AddRange(Utf8NoBom.GetBytes(entry + "\n"));
+            try
+            {
+                RandomAccess.Write(handle, bytes.ToArray(), length);
+                RandomAccess.FlushToDisk(handle);
+                return new(RESULT_APPENDED, entry, false);
+            }
+            catch (Exception ex)
+            {
+                log(ex.Message);
+                try
+                {
+                    RandomAccess.SetLength(handle, length);
+                    RandomAccess.FlushToDisk(handle);
+                }
+                catch (Exception again) { log(again.Message); }
+                return new(RESULT_NOT_STORED, null, true);
+            }
         }
     }
 
-    /// <summary>All entries in file order; null when the file does not exist; the lines read so far on failure.</summary>
-    public static List<string>? AllTextRead(string fullPath, Action<string> log)
+    /// <summary>
+    /// The entry a text stores: without leading and trailing spaces and invisible characters (controls,
+    /// byte-order marks, zero-width marks); null when nothing visible is left.
+    /// </summary>
+    internal static string? CleanEntry(string? text)
     {
-        if (!File.Exists(fullPath)) return null;
-        var list = new List<string>();
+        if (string.IsNullOrEmpty(text)) return null;
+        int a = 0, b = text.Length;
+        while (a < b && IsBlank(text[a])) a++;
+        while (b > a && IsBlank(text[b - 1])) b--;
+        return a == b ? null : text.Substring(a, b - a);
+    }
+
+    static bool IsBlank(char c) => char.IsWhiteSpace(c) || char.GetUnicodeCategory(c) is
+        System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format;
+
+    /// <summary>All entries in file order; null when the file does not exist; the lines read so far on failure.</summary>
+    public static List<string>? AllTextRead(string fullPath, Action<string> log) => Read(fullPath, log, keepAside: false).Lines;
+
+    /// <summary>
+    /// Reads the entries; lines that are not UTF-8 are left out and counted. With <paramref name="keepAside"/>,
+    /// a file holding such lines is first copied to its name with <see cref="UNREADABLE_SUFFIX"/>.
+    /// </summary>
+    internal static ReadOutcome Read(string fullPath, Action<string> log, bool keepAside)
+    {
+        if (!File.Exists(fullPath)) return new(null, 0, null);
         try
         {
-            using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // Encoding.UTF8 carries the BOM as its preamble, so the reader skips a leading one.
-            using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: false);
-            string? line;
-            while ((line = reader.ReadLine()) != null) list.Add(line);
+            byte[] content = ReadAllShared(fullPath);
+            var lines = DecodeLines(content, out int bad);
+            string? kept = null;
+            if (bad > 0)
+            {
+                log($"word book: {bad} line(s) are not UTF-8 and were left out");
+                if (keepAside) kept = KeepAside(fullPath, content);
+            }
+            return new(lines, bad, kept);
         }
         catch (Exception ex)
         {
             log(ex.Message);
+            return new(new List<string>(), 0, null);
         }
-        return list;
     }
 
     /// <summary>
     /// Removes the first entry equal to <paramref name="strText"/> and rewrites the file (also when none matched).
     /// False when the file is missing or holds no lines, true otherwise.
     /// </summary>
-    public static bool DeleteTextInFile(string fullPath, string? strText, Action<string> log)
+    public static bool DeleteTextInFile(string fullPath, string? strText, Action<string> log) =>
+        Remove(fullPath, strText, log, out _) != RemoveOutcome.NothingToRemove;
+
+    /// <summary>
+    /// The removal, telling a failed rewrite (the file is left as it was) from a done one; <paramref name="index"/>
+    /// is the line the entry stood on (-1 when none matched).
+    /// </summary>
+    internal static RemoveOutcome Remove(string fullPath, string? strText, Action<string> log, out int index)
     {
-        var lines = AllTextRead(fullPath, log);
-        if (lines == null || lines.Count == 0) return false;
+        index = -1;
+        byte[] content;
         try
         {
-            int at = strText == null ? -1 : lines.FindIndex(l => string.Equals(l, strText, StringComparison.Ordinal));
-            if (at >= 0) lines.RemoveAt(at);
-            var sb = new StringBuilder();
-            foreach (var l in lines) sb.Append(l).Append('\n');
-            RewriteWhole(fullPath, Utf8NoBom.GetBytes(sb.ToString()), withBom: true);
+            if (!File.Exists(fullPath)) return RemoveOutcome.NothingToRemove;
+            content = ReadAllShared(fullPath);
         }
         catch (Exception ex)
         {
             log(ex.Message);
+            return RemoveOutcome.WriteFailed;
         }
-        return true;
+        var lines = DecodeLines(content, out int bad);
+        if (lines.Count == 0 && bad == 0) return RemoveOutcome.NothingToRemove;
+        int at = strText == null ? -1 : lines.FindIndex(l => string.Equals(l, strText, StringComparison.Ordinal));
+        if (at >= 0) lines.RemoveAt(at);
+        index = at;
+        return RewriteLines(fullPath, content, bad, lines, log) ? (at >= 0 ? RemoveOutcome.Removed : RemoveOutcome.NotFound) : RemoveOutcome.WriteFailed;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="strText"/> back as line <paramref name="index"/> (an undone removal); 2 when an equal
+    /// entry is there again, 0 when the rewrite failed.
+    /// </summary>
+    internal static AddOutcome InsertAt(string path, string fileName, string? strText, int index, Action<string> log)
+    {
+        string? entry = CleanEntry(strText);
+        if (entry == null) return new(RESULT_NOT_STORED, null, false);
+        string fullPath = path + fileName;
+        byte[] content;
+        try
+        {
+            if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+            content = File.Exists(fullPath) ? ReadAllShared(fullPath) : Array.Empty<byte>();
+        }
+        catch (Exception ex)
+        {
+            log(ex.Message);
+            return new(RESULT_NOT_STORED, null, true);
+        }
+        var lines = DecodeLines(content, out int bad);
+        if (lines.Any(l => CleanEntry(l) == entry)) return new(RESULT_ALREADY_THERE, entry, false);
+        lines.Insert(Math.Clamp(index, 0, lines.Count), entry);
+        return RewriteLines(fullPath, content, bad, lines, log) ? new(RESULT_APPENDED, entry, false) : new(RESULT_NOT_STORED, null, true);
+    }
+
+    // A file with lines that are not UTF-8 is copied aside before the rewrite drops them; no copy, no rewrite.
+    static bool RewriteLines(string fullPath, byte[] old, int undecodable, List<string> lines, Action<string> log)
+    {
+        try
+        {
+            if (undecodable > 0) KeepAside(fullPath, old);
+            var sb = new StringBuilder();
+            foreach (var l in lines) sb.Append(l).Append('\n');
+            RewriteWhole(fullPath, Utf8NoBom.GetBytes(sb.ToString()), withBom: true);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            log(ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies the file's bytes to "name.unreadable" (or "name.unreadable.2", … when an unrelated copy is there);
+    /// a copy whose bytes the file still starts with is brought up to date rather than doubled. The copy's path.
+    /// </summary>
+    internal static string KeepAside(string fullPath, byte[] content)
+    {
+        for (int n = 1; n < 100; n++)
+        {
+            string aside = fullPath + UNREADABLE_SUFFIX + (n == 1 ? "" : "." + n);
+            if (File.Exists(aside))
+            {
+                var there = File.ReadAllBytes(aside);
+                if (!content.AsSpan().StartsWith(there)) continue;
+                if (there.Length == content.Length) return aside;
+            }
+            RewriteWhole(aside, content, withBom: false);
+            return aside;
+        }
+        throw new IOException("no free name to keep the unreadable word book aside");
+    }
+
+    static bool StartsWithBom(ReadOnlySpan<byte> b) => b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF;
+
+    static byte[] ReadAllShared(string fullPath)
+    {
+        using var handle = File.OpenHandle(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return ReadAll(handle, RandomAccess.GetLength(handle));
+    }
+
+    static byte[] ReadAll(SafeFileHandle handle, long length)
+    {
+        if (length > int.MaxValue) throw new IOException("the word book is too large to read");
+        var buffer = new byte[length];
+        int done = 0;
+        while (done < buffer.Length)
+        {
+            int n = RandomAccess.Read(handle, buffer.AsSpan(done), done);
+            if (n <= 0) break;
+            done += n;
+        }
+        return done == buffer.Length ? buffer : buffer[..done];
+    }
+
+    /// <summary>
+    /// The lines of the file's bytes: a leading byte-order mark skipped, LF, CR and CR LF as line ends, a last
+    /// line without one kept, no entry for the final line end; lines that are not UTF-8 are counted, not returned.
+    /// </summary>
+    static List<string> DecodeLines(byte[] content, out int undecodable)
+    {
+        undecodable = 0;
+        var lines = new List<string>();
+        int i = StartsWithBom(content) ? 3 : 0;
+        int start = i;
+        while (i <= content.Length)
+        {
+            if (i == content.Length || content[i] is (byte)'\n' or (byte)'\r')
+            {
+                if (i == content.Length && start == i) break;
+                try { lines.Add(StrictUtf8.GetString(content, start, i - start)); }
+                catch (DecoderFallbackException) { undecodable++; }
+                if (i < content.Length && content[i] == '\r' && i + 1 < content.Length && content[i + 1] == '\n') i++;
+                start = i + 1;
+            }
+            i++;
+        }
+        return lines;
     }
 
     /// <summary>Deletes every file directly inside <paramref name="path"/>; subfolders stay.</summary>
@@ -106,6 +313,8 @@ internal static class WordbookStore
     /// </summary>
     internal static void RewriteWhole(string fullPath, byte[] content, bool withBom, UnixFileMode? unixMode = null)
     {
+        // A symbolic link stays one: its target is what gets rewritten.
+        fullPath = FinalTarget(fullPath);
         string folder = Path.GetDirectoryName(Path.GetFullPath(fullPath)) ?? ".";
         string prefix = "." + Path.GetFileName(fullPath) + ".";
         string temp = Path.Combine(folder, prefix + Guid.NewGuid().ToString("N") + ".tmp");
@@ -127,6 +336,13 @@ internal static class WordbookStore
             try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    static string FinalTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
     // A rewrite cut short by a crash leaves its temporary file behind; the next rewrite sweeps it away.

@@ -48,6 +48,8 @@ public sealed class CloudTranslationClient
         {
             var r = JsonSerializer.Deserialize(text, CloudJson.Context.TranslationResponse);
             if (r?.data?.translations == null) return () => TranslateFailedEvent?.Invoke("reply without data.translations");
+            // A null element is no translation the screens could show: the reply counts as failed.
+            if (r.data.translations.Any(t => t == null)) return () => TranslateFailedEvent?.Invoke("reply with an empty element in data.translations");
             return () => TranslateSuccessEvent?.Invoke(r);
         }, error => () => TranslateFailedEvent?.Invoke(error));
     }

@@ -1,15 +1,14 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kivora.Engine;
+using Kivora.Engine.Hosting;
 using SDL;
 
 namespace Kivora;
 
 /// <summary>
 /// The gallery on the desktop: the system's file-open dialog with the given title, filtered to PNG and JPEG. SDL may answer on
-/// another thread; the answer is handed to the callback on the main thread. A cancelled or failed dialog
+/// another thread; the answer is posted to the main thread (which wakes the window) and handed to the callback there. A cancelled or failed dialog
 /// gives no path. The chosen file is passed on as it is, whatever <c>maxSize</c> says.
 /// </summary>
 public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
@@ -39,7 +38,7 @@ public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
 
     sealed class Pending
     {
-        public readonly ConcurrentQueue<string?> Result = new();
+        public Action<string?> Callback = _ => { };
         public IntPtr[] Strings = [];
         public IntPtr Filters;
         public GCHandle Self;
@@ -47,7 +46,7 @@ public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
 
     public NativePermission PickImage(Action<string?> callback, string title, string mimeType, int maxSize)
     {
-        var pending = new Pending();
+        var pending = new Pending { Callback = callback };
         pending.Self = GCHandle.Alloc(pending);
         var name = Marshal.StringToCoTaskMemUTF8("PNG / JPEG");
         var pattern = Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg");
@@ -70,9 +69,8 @@ public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             AppLog.Line("file dialog unavailable: " + ex.Message);
-            pending.Result.Enqueue(null);
+            Answer(pending, null);
         }
-        CoroutineHost.Run(Deliver(pending, callback));
         return NativePermission.Granted;
     }
 
@@ -84,16 +82,15 @@ public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
         if (filelist == null) AppLog.Line("file dialog failed: " + (SDL3.SDL_GetError() ?? ""));
         else if (filelist[0] != null) path = Marshal.PtrToStringUTF8((IntPtr)filelist[0]);
         // Cancelling is "nothing picked", however the dialog driver reports it.
-        pending.Result.Enqueue(string.IsNullOrEmpty(path) ? null : path);
+        Answer(pending, string.IsNullOrEmpty(path) ? null : path);
     }
 
-    static IEnumerator Deliver(Pending pending, Action<string?> callback)
+    /// <summary>Hands the answer to the main thread (waking the window's loop), where the callback runs.</summary>
+    static void Answer(Pending pending, string? path) => MainThread.Post(() =>
     {
-        string? path;
-        while (!pending.Result.TryDequeue(out path)) yield return null;
         foreach (var s in pending.Strings) Marshal.FreeCoTaskMem(s);
         Marshal.FreeHGlobal(pending.Filters);
         if (pending.Self.IsAllocated) pending.Self.Free();
-        callback(path);
-    }
+        pending.Callback(path);
+    });
 }

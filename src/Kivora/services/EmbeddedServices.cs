@@ -9,11 +9,17 @@ namespace Kivora;
 public sealed class EmbeddedServices : IAsyncDisposable
 {
     readonly IAsyncDisposable? _host;
+    readonly Task<EmbeddedLanguageServices?>? _starting;
 
     EmbeddedServices(IAsyncDisposable? host) => _host = host;
 
+    EmbeddedServices(Task<EmbeddedLanguageServices?> starting) => _starting = starting;
+
     /// <summary>True when services were started here (false: external services from the settings).</summary>
-    public bool IsRunning => _host != null;
+    public bool IsRunning => _host != null || _starting is { IsCompletedSuccessfully: true, Result: not null };
+
+    /// <summary>Finishes when services started in the background are up (or failed to start).</summary>
+    public Task Ready => _starting ?? Task.CompletedTask;
 
     /// <summary>
     /// With <see cref="AppSettings.startEmbeddedServices"/> set: makes the keys on the first start (stored in the
@@ -23,29 +29,73 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <param name="ports">Analyser and named-entity ports; null keeps the usual 18082 and 8000 (0 asks for free ones).</param>
     public static async Task<EmbeddedServices> StartAsync(AppSettings settings, CancellationToken ct = default, (int analyser, int ner)? ports = null)
     {
-        if (!settings.startEmbeddedServices) return new EmbeddedServices(null);
+        if (!settings.startEmbeddedServices) return new EmbeddedServices((IAsyncDisposable?)null);
         if (settings.EnsureEmbeddedKeys()) settings.Save();
         try
         {
-            var options = ports is { } p
-                ? new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey, p.analyser, p.ner)
-                : new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey);
-            // Pictures being read live in the data folder's cache, swept at the next start if the app is killed.
-            options = options with
-            {
-                WhisperModelPath = settings.whisperModelPath,
-                OcrWorkDirectory = Path.Combine(Kivora.Engine.Application.persistentDataPath, "cache", "ocr"),
-            };
+            var options = OptionsFor(settings, ports);
             var host = await EmbeddedLanguageServices.StartAsync(options, ct).ConfigureAwait(false);
-            settings.UseEmbedded(host.AnalyserUrl, host.NerUrl, host.TranslateUrl, host.IpEchoUrl, host.VisionUrl, host.SpeechUrl);
+            PointAt(settings, host);
             return new EmbeddedServices(host);
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             AppLog.Line("embedded language services did not start (" + ex.GetType().Name + ": " + ex.Message + ")");
-            return new EmbeddedServices(null);
+            return new EmbeddedServices((IAsyncDisposable?)null);
         }
     }
+
+    /// <summary>
+    /// As <see cref="StartAsync"/>, but returns at once so the first frame need not wait: the ports are chosen and
+    /// the settings pointed at them now, the services load and start on another thread, and every request waits
+    /// for them (<see cref="Kivora.Engine.WebRequest.BeforeSend"/>) within its own time-out.
+    /// </summary>
+    /// <param name="ports">As for <see cref="StartAsync"/>.</param>
+    public static EmbeddedServices StartInBackground(AppSettings settings, (int analyser, int ner)? ports = null)
+    {
+        if (!settings.startEmbeddedServices) return new EmbeddedServices((IAsyncDisposable?)null);
+        if (settings.EnsureEmbeddedKeys()) settings.Save();
+        var options = OptionsFor(settings, ports);
+        var (a, n) = EmbeddedLanguageServices.ChoosePorts(options);
+        options = options with { AnalyserPort = a, NerPort = n };
+        settings.UseEmbedded(Url(a, "/UTaggerRest"), Url(n, "/WiseNLU"), Url(a, "/language/translate/v2"), Url(a, "/myip"),
+            Url(a, "/v1/images:annotate"), Url(a, "/v1/speech:recognize"));
+        var starting = Task.Run(async () =>
+        {
+            try
+            {
+                var host = await EmbeddedLanguageServices.StartAsync(options).ConfigureAwait(false);
+                // Someone took a chosen port meanwhile: the services moved, and so do the clients.
+                if (host.AnalyserPort != a || host.NerPort != n) PointAt(settings, host);
+                return host;
+            }
+            catch (Exception ex)
+            {
+                AppLog.Line("embedded language services did not start (" + ex.GetType().Name + ": " + ex.Message + ")");
+                return (EmbeddedLanguageServices?)null;
+            }
+        });
+        Kivora.Engine.WebRequest.BeforeSend = ct => starting.WaitAsync(ct);
+        return new EmbeddedServices(starting);
+    }
+
+    static string Url(int port, string path) => $"http://127.0.0.1:{port}{path}";
+
+    static EmbeddedOptions OptionsFor(AppSettings settings, (int analyser, int ner)? ports)
+    {
+        var options = ports is { } p
+            ? new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey, p.analyser, p.ner)
+            : new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey);
+        // Pictures being read live in the data folder's cache, swept at the next start if the app is killed.
+        return options with
+        {
+            WhisperModelPath = settings.whisperModelPath,
+            OcrWorkDirectory = Path.Combine(Kivora.Engine.Application.persistentDataPath, "cache", "ocr"),
+        };
+    }
+
+    static void PointAt(AppSettings settings, EmbeddedLanguageServices host) =>
+        settings.UseEmbedded(host.AnalyserUrl, host.NerUrl, host.TranslateUrl, host.IpEchoUrl, host.VisionUrl, host.SpeechUrl);
 
     /// <summary>
     /// Start-up in one call, before the scene loads: reads the settings named by "--settings FILE" (or the data
@@ -61,5 +111,10 @@ public sealed class EmbeddedServices : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_host != null) await _host.DisposeAsync().ConfigureAwait(false);
+        if (_starting != null)
+        {
+            Kivora.Engine.WebRequest.BeforeSend = null;
+            if (await _starting.ConfigureAwait(false) is { } host) await host.DisposeAsync().ConfigureAwait(false);
+        }
     }
 }

@@ -11,15 +11,16 @@ namespace Kivora;
 public static class AppStartup
 {
     public const string USAGE =
-        "usage: Kivora [--headless --script FILE --out DIR] [--data DIR] [--settings FILE]";
+        "usage: Kivora [--headless --script FILE --out DIR] [--data DIR] [--settings FILE] [--exit-after-first-frame]";
 
     /// <summary>The command line, checked.</summary>
-    public sealed record Options(bool Headless, string? Script, string? OutDir, string? DataDir, string? SettingsFile);
+    /// <param name="ExitAfterFirstFrame">Draw the first frame in the window, then close as the close button does (benchmarks, install checks).</param>
+    public sealed record Options(bool Headless, string? Script, string? OutDir, string? DataDir, string? SettingsFile, bool ExitAfterFirstFrame = false);
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
-        bool headless = false;
+        bool headless = false, exitAfterFirstFrame = false;
         string? script = null, outDir = null, data = null, settings = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -36,14 +37,16 @@ public static class AppStartup
                 case "--out": outDir = Value(); break;
                 case "--data": data = Value(); break;
                 case "--settings": settings = Value(); break;
+                case "--exit-after-first-frame": exitAfterFirstFrame = true; break;
                 default: throw new ArgumentException($"unknown argument \"{args[i]}\"");
             }
         }
         if (headless && script == null) throw new ArgumentException("--headless needs --script FILE");
         if (headless && outDir == null) throw new ArgumentException("--headless needs --out DIR");
         if (!headless && (script != null || outDir != null)) throw new ArgumentException("--script and --out need --headless");
+        if (headless && exitAfterFirstFrame) throw new ArgumentException("--exit-after-first-frame is for the window, not --headless");
         if (script != null && !File.Exists(script)) throw new ArgumentException($"script \"{script}\" does not exist");
-        return new Options(headless, script, outDir, data, settings);
+        return new Options(headless, script, outDir, data, settings, exitAfterFirstFrame);
     }
 
     /// <summary>Where the packaged layouts and resources are: next to the binary.</summary>
@@ -58,7 +61,8 @@ public static class AppStartup
         if (o.DataDir != null) Application.persistentDataPath = o.DataDir;
         var argsForSettings = o.SettingsFile != null ? new[] { "--settings", o.SettingsFile } : Array.Empty<string>();
         var settings = AppSettings.LoadForStartup(argsForSettings);
-        var services = EmbeddedServices.StartAsync(settings).GetAwaiter().GetResult();
+        // The services load and start beside the scene; requests made meanwhile wait for them.
+        var services = EmbeddedServices.StartInBackground(settings);
         Resources.RootPath = Path.Combine(AppFolder, "Resources");
         LayoutLoader.DefaultRoot = Path.Combine(AppFolder, "Layouts");
         LayoutTypes.Register(typeof(AppStartup).Assembly);
@@ -80,6 +84,15 @@ public static class AppStartup
             return 2;
         }
 
+        // One app per data folder: a second one says so and ends before it touches anything there.
+        string dataDir = Path.GetFullPath(o.DataDir ?? Application.persistentDataPath);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            TellAlreadyRunning(dataDir, o.Headless);
+            return EXIT_ALREADY_RUNNING;
+        }
+
         EmbeddedServices? services = null;
         try
         {
@@ -87,7 +100,7 @@ public static class AppStartup
             var scene = LoadScene();
             if (o.Headless) return RunScript(scene, o.Script!, o.OutDir!);
             var engine = new Kivora.Engine.Hosting.Engine(scene);
-            try { RunWindow(engine); }
+            try { RunWindow(engine, o.ExitAfterFirstFrame); }
             catch (InvalidOperationException ex) when (ex.Message.StartsWith("SDL could not start video", StringComparison.Ordinal))
             {
                 // No display: say how to get one rather than just failing.
@@ -112,9 +125,18 @@ public static class AppStartup
     /// The window until it is closed. SIGINT and SIGTERM close it as its close button does (the loop ends, the
     /// services stop in the caller, exit code 0).
     /// </summary>
-    static void RunWindow(Kivora.Engine.Hosting.Engine engine)
+    static void RunWindow(Kivora.Engine.Hosting.Engine engine, bool exitAfterFirstFrame)
     {
-        using var host = new SdlHost(engine, new SdlHostOptions());
+        var options = !exitAfterFirstFrame ? new SdlHostOptions() : new SdlHostOptions
+        {
+            AfterIteration = h =>
+            {
+                if (h.FramesPresented == 0 || h.IsClosed) return;
+                Console.WriteLine($"kivora: first frame {FirstFrameMs():F0} ms after the process started");
+                h.Close();
+            },
+        };
+        using var host = new SdlHost(engine, options);
         void OnSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
         {
             ctx.Cancel = true;
@@ -124,6 +146,29 @@ public static class AppStartup
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         host.RunUntilClosed();
     }
+
+    static double FirstFrameMs() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Exit code of a second app started on a data folder another one is using.</summary>
+    public const int EXIT_ALREADY_RUNNING = 3;
+
+    // On stderr always; in a window session also in a message box, since nobody reads stderr there.
+    static void TellAlreadyRunning(string dataDir, bool headless)
+    {
+        Resources.RootPath = Path.Combine(AppFolder, "Resources");
+        Application.persistentDataPath = dataDir;
+        int lang = PlayerPrefs.GetInt("__crntLangIndex", 0);
+        string ko = UiLabel.Fill(UiText.Ko(KEY_ALREADY_RUNNING), dataDir), mine = UiLabel.Fill(UiText.Learner(KEY_ALREADY_RUNNING, lang), dataDir);
+        string en = UiLabel.Fill(UiText.Learner(KEY_ALREADY_RUNNING, 0), dataDir);
+        Console.Error.WriteLine("kivora: " + en);
+        if (headless) return;
+        string text = mine == en ? ko + "\n\n" + en : ko + "\n\n" + mine + "\n\n" + en;
+        try { SdlMessageBox.Show("Kivora", text); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException) { }
+    }
+
+    const string KEY_ALREADY_RUNNING = "already_running";
 
     static int RunScript(Scene scene, string script, string outDir)
     {

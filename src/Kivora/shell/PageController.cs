@@ -39,6 +39,7 @@ public sealed class PageController : MonoBehaviour
     protected override void Start()
     {
         goLayout = langMenuPanel != null ? langMenuPanel.transform.Find("Layout")?.gameObject : null;
+        EscapeBack.Install(this);
         // A hand-edited prefs file may hold an index outside the table; it is stored back as 0 first.
         var dm = DataManager.Instance;
         int index = dm != null ? dm.GetValidLanguageIndex() : 0;

@@ -109,6 +109,7 @@ public static partial class SceneBootstrap
 
         var badFiles = new HashSet<string>(StringComparer.Ordinal);
         var sprites = new HashSet<string>(StringComparer.Ordinal);
+        var references = new List<(string File, string Path)>();
         foreach (var e in errors)
         {
             var m = MissingSprite().Match(e);
@@ -116,7 +117,10 @@ public static partial class SceneBootstrap
             var missing = MissingFile().Match(e);
             if (missing.Success) badFiles.Add(missing.Groups["file"].Value.Replace('\\', '/'));
             var f = ErrorFile().Match(e);
-            if (f.Success) badFiles.Add(f.Groups["file"].Value.Replace('\\', '/'));
+            if (!f.Success) continue;
+            var r = UnresolvedPath().Match(e);
+            if (r.Success) references.Add((f.Groups["file"].Value.Replace('\\', '/'), r.Groups["path"].Value));
+            else badFiles.Add(f.Groups["file"].Value.Replace('\\', '/'));
         }
 
         if (sprites.Count > 0)
@@ -133,11 +137,26 @@ public static partial class SceneBootstrap
 
         // Page includes directly under Canvas/Pages are the ones that can be swapped for an empty page.
         var pagesEl = sceneDoc.Descendants("Object").FirstOrDefault(o => (string?)o.Attribute("name") == "Pages");
+
+        // A reference into a page that is itself broken is that page's fault: the empty page put in its place
+        // answers references to the page, and references into it are removed below. Only a reference that no
+        // broken page explains blames the file it stands in.
+        var brokenPages = new HashSet<string>(replaced, StringComparer.Ordinal);
+        if (pagesEl != null)
+            foreach (var inc in pagesEl.Elements("Include"))
+            {
+                string fileXml = IncludeFile(inc);
+                if (badFiles.Contains(fileXml)) brokenPages.Add(PageName(root, fileXml) ?? Path.GetFileNameWithoutExtension(fileXml));
+            }
+        foreach (var (file, path) in references)
+            if (!brokenPages.Any(page => path == "/Canvas/Pages/" + page || path.StartsWith("/Canvas/Pages/" + page + "/", StringComparison.Ordinal)))
+                badFiles.Add(file);
+
         if (pagesEl != null)
             foreach (var inc in pagesEl.Elements("Include").ToList())
             {
                 var file = ((string?)inc.Attribute("file") ?? "").Replace('\\', '/');
-                string fileXml = file.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) ? file : file + ".xml";
+                string fileXml = IncludeFile(inc);
                 bool bad = badFiles.Contains(fileXml) || (allPages && !file.StartsWith("Shell/", StringComparison.Ordinal));
                 if (!bad) continue;
                 string name = PageName(root, fileXml) ?? Path.GetFileNameWithoutExtension(fileXml);
@@ -174,6 +193,15 @@ public static partial class SceneBootstrap
         return changed;
     }
 
+    static string IncludeFile(XElement inc)
+    {
+        var file = ((string?)inc.Attribute("file") ?? "").Replace('\\', '/');
+        return file.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) ? file : file + ".xml";
+    }
+
+    [GeneratedRegex("path \"(?<path>[^\"]+)\" resolves to nothing")]
+    private static partial Regex UnresolvedPath();
+
     /// <summary>A layout file as XML; null for one that is not well-formed (it is replaced or reported anyway).</summary>
     static XDocument? TryLoad(string file)
     {
@@ -193,6 +221,8 @@ public static partial class SceneBootstrap
         ["Pages/Dictionary.xml"] = "UIE - 3 Dictionary_Content",
         ["Pages/Wordbook.xml"] = "UIE - 4 Wordbook_Content",
         ["Pages/Covid.xml"] = "UIE - 5 Covid19_Content",
+        ["Pages/Review.xml"] = "UIE - 6 Review_Content",
+        ["Pages/History.xml"] = "UIE - 7 History_Content",
     };
 
     /// <summary>The name of a page file's root object, when the file can still be read as XML.</summary>

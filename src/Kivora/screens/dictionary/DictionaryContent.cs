@@ -17,6 +17,10 @@ public sealed class DictionaryContent : MonoBehaviour
     const string GREY_OPEN = "<color=#747474>";
     const string GREY_CLOSE = "</color>\n";
 
+    /// <summary>Longest word the dictionary looks up, in UTF-16 units (the service's own limit).</summary>
+    public const int MAX_WORD_LENGTH = 200;
+    public const string KEY_TOO_LONG = "dictionary_too_long";
+
     public InputField? inputField;
     public Text? inputText;
     public Text? resultText;
@@ -47,6 +51,13 @@ public sealed class DictionaryContent : MonoBehaviour
     {
         string text = TypedWord();
         if (string.IsNullOrEmpty(text)) return;
+        // The dictionary looks up words: a longer text is refused before it is sent, with its own message
+        // rather than the network-error popup the service's refusal would bring.
+        if (text.Length > MAX_WORD_LENGTH)
+        {
+            PopupScript.Instance?.PopupKey(KEY_TOO_LONG);
+            return;
+        }
         strWord = text;
         var pc = PageController.Instance;
         if (pc?.uieLoading != null) pc.uieLoading.Show();
@@ -89,6 +100,7 @@ public sealed class DictionaryContent : MonoBehaviour
             if (resultText != null) resultText.text = NO_RESULT + strAtten;
             return;
         }
+        if (!_replaying) DictionaryHistory.Record(strWord, strData);
         string built = BuildAnswer(strData);
         ClearResult();
         if (resultText != null)
@@ -170,6 +182,18 @@ public sealed class DictionaryContent : MonoBehaviour
             else sb.Append(GREY_OPEN).Append(line).Append(GREY_CLOSE);
         }
         return sb.ToString();
+    }
+
+    bool _replaying;
+
+    /// <summary>Shows a stored answer for <paramref name="word"/> without asking the dictionary again.</summary>
+    public void ShowStored(string word, string stored)
+    {
+        strWord = word;
+        _replaying = true;
+        try { UTaggerDicFinishCallBack(stored.Split('\n')); }
+        finally { _replaying = false; }
+        if (inputField != null) inputField.SetTextWithoutNotify(word);
     }
 
     /// <summary>Empties the search box label and the answer and hides the answer container.</summary>

@@ -78,7 +78,7 @@ public sealed class DataSetter : MonoBehaviour
                 {
                     var sprite = LoadSprite(AppGlobalDefines.LEARN_CONTENT_PATH + unit + "/Images/" + (q + 1));
                     picture.sprite = sprite;
-                    if (sprite != null) picture.rectTransform.sizeDelta = sprite.size;
+                    if (sprite != null) FitQuestionPicture(picture, sprite.size);
                 }
                 if (pt.childCount > 2)
                 {
@@ -118,6 +118,7 @@ public sealed class DataSetter : MonoBehaviour
         SetText(txtStc1, At(item.sentence, 0));
         SetText(txtStc2, At(item.sentence, 1));
         SetText(txtStc3, At(item.sentence, 2));
+        Study.WordOpened(unit, item.vocabulary);
     }
 
     static string At(string?[]? arr, int i) => arr != null && i < arr.Length ? arr[i] ?? "" : "";
@@ -147,6 +148,31 @@ public sealed class DataSetter : MonoBehaviour
             return null;
         }
         return dm.listListQuest[unit - 1];
+    }
+
+    /// <summary>Largest drawn side of a question picture, in canvas units (the packaged ones are 960 × 540).</summary>
+    public const float MAX_PICTURE_SIDE = 960f;
+
+    /// <summary>
+    /// Sizes a question picture to its own pixel size, scaled down evenly when a side is over
+    /// <see cref="MAX_PICTURE_SIDE"/>: a huge picture must not stretch its card (the card's layout asks the
+    /// picture for its size, so the bound goes into a layout element as well).
+    /// </summary>
+    internal static void FitQuestionPicture(Image picture, Vector2 natural)
+    {
+        var size = BoundedPictureSize(natural);
+        picture.rectTransform.sizeDelta = size;
+        var le = picture.gameObject.GetComponent<LayoutElement>() ?? picture.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = size.x;
+        le.preferredHeight = size.y;
+    }
+
+    internal static Vector2 BoundedPictureSize(Vector2 natural)
+    {
+        float longest = MathF.Max(natural.x, natural.y);
+        if (!(longest > MAX_PICTURE_SIDE)) return natural;
+        float k = MAX_PICTURE_SIDE / longest;
+        return new Vector2(natural.x * k, natural.y * k);
     }
 
     static Sprite? LoadSprite(string path)

@@ -102,6 +102,7 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
         }
 
         canI_Check = false;
+        Study.QuizScored(DataManager.unitNum, oCnt, QUESTION_COUNT);
         if (uibScoring != null) uibScoring.interactable = false;
         if (uibRestart != null) uibRestart.interactable = true;
         if (txtO_ea != null) txtO_ea.text = oCnt.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -119,6 +119,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         string text = inputText != null ? inputText.text : "";
         if (string.IsNullOrEmpty(text)) return;
         ClearTransView();
+        _askedText = text;
         ShowWhite(true);
         StartCoroutine(GoogleTranslate(text, false, null));
         int generation = _chainGeneration;
@@ -242,6 +243,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
                 label.text = sb.ToString();
             }
             isGoogleTrans = true;
+            if (uTaggerDataListArray is { Count: > 0 } && listNum == 0) RecordHistory();
             if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
         }
         learnGoogleTrans = false;
@@ -267,7 +269,12 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// <summary>Keeps the sentences and entities and starts the analysis with the first sentence.</summary>
     public void WiseNLUSentFinishCallBack(List<NEData> listData, List<string> sentenceList)
     {
-        if (sentenceList == null || sentenceList.Count == 0) return;
+        if (sentenceList == null || sentenceList.Count == 0)
+        {
+            // Nothing to analyse (a reply with no sentences): the page must not wait for analyses that never come.
+            ShowWhite(false);
+            return;
+        }
         neDataList = listData ?? new List<NEData>();
         sentenceArray = sentenceList;
         isSearchClickedList = Enumerable.Repeat(true, sentenceList.Count).ToArray();
@@ -280,7 +287,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void WiseNLUSentFinishCallBack()
     {
         var client = NetworkReqRes.instance;
-        if (client == null || listNum >= sentenceArray.Count) return;
+        if (listNum >= sentenceArray.Count || ReplayNext()) return;
+        if (client == null) return;
         int generation = _chainGeneration;
         client.UTatggerRestRequest(sentenceArray[listNum], AppGlobalDefines.MY_TRANS_LANG?.utagger ?? 1, AppGlobalDefines.MY_IP_ADDR,
             data =>
@@ -315,6 +323,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         else
         {
             listNum = 0;
+            RecordHistory();
             StartCoroutine(ContentSizeFilterOnOff());
         }
     }

@@ -102,10 +102,16 @@ public sealed class AfterAddedScript : MonoBehaviour
     }
 
     /// <summary>Expands the entry with <paramref name="str"/>: the turned triangle, the area and its spacer.</summary>
-    public void AddBlueArea(string str)
+    public void AddBlueArea(string str) => AddBlueArea(str, animate: true);
+
+    /// <summary>The expansion; without <paramref name="animate"/> (an entry rebuilt as it scrolls back into view) the triangle is set at once.</summary>
+    internal void AddBlueArea(string str, bool animate)
     {
         if (imgTriangle != null)
-            imgTriangle.transform.DOLocalRotate(new Vector3(0, 0, -180), TURN_SECONDS).SetEase(Ease.InOutExpo);
+        {
+            if (animate) imgTriangle.transform.DOLocalRotate(new Vector3(0, 0, -180), TURN_SECONDS).SetEase(Ease.InOutExpo);
+            else imgTriangle.transform.localEulerAngles = new Vector3(0, 0, -180);
+        }
         if (blueArea != null && rtParent != null)
         {
             var label = blueArea.transform.GetChild(0).gameObject.GetComponent<Text>();
@@ -129,6 +135,16 @@ public sealed class AfterAddedScript : MonoBehaviour
             dump.SetActive(true);
         }
         SetImage(isTransRes);
+    }
+
+    /// <summary>The text of the entry's translation area while it is expanded, else null.</summary>
+    internal string? ExpandedText()
+    {
+        if (rtParent == null) return null;
+        foreach (Transform child in rtParent)
+            if (child.gameObject.tag == TAG_BLUE && !IsDying(child.gameObject) && child.childCount > 0)
+                return child.GetChild(0).gameObject.GetComponent<Text>()?.text;
+        return null;
     }
 
     /// <summary>Lower left, but lower right for an Arabic translation (the no-result text stays left).</summary>
@@ -178,11 +194,21 @@ public sealed class AfterAddedScript : MonoBehaviour
         if (label != null) OnCllickRemoveWordToFile(label);
     }
 
-    /// <summary>Removes the label's text from the word book file; the result is not used.</summary>
+    /// <summary>
+    /// Removes the label's text from the word book file. When the file could not be rewritten the learner is
+    /// told and the entry stays (the delete control's <see cref="DestroyScript"/> reads <see cref="removeFailed"/>).
+    /// </summary>
     public void OnCllickRemoveWordToFile(Text strWord)
     {
-        Utils.instance?.DeleteTextInFile(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, strWord.text);
+        var outcome = WordbookStore.Remove(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, strWord.text, AppLog.Line, out removedLine);
+        removeFailed = outcome == WordbookStore.RemoveOutcome.WriteFailed;
+        if (removeFailed) PopupScript.Instance?.PopupKey(Utils.KEY_SAVE_FAILED);
     }
+
+    /// <summary>The last removal could not be written: the entry must stay on screen.</summary>
+    internal bool removeFailed;
+    /// <summary>The file line the last removal took the word from (-1 when none matched).</summary>
+    internal int removedLine = -1;
 
     /// <summary>Opens the web dictionary for the label's whole text.</summary>
     public void OnClickResultTextDetail(Text str)

@@ -9,6 +9,14 @@ public sealed class DestroyScript : MonoBehaviour
     {
         var entry = transform.parent;
         if (entry == null) return;
+        // The word could not be removed from the file: the entry stays, so the screen shows what the file holds.
+        var after = entry.gameObject.GetComponent<AfterAddedScript>();
+        if (after != null && after.removeFailed)
+        {
+            after.removeFailed = false;
+            return;
+        }
+        AddWordScript.Instance?.RowRemoved(entry.gameObject, after?.removedLine ?? -1);
         var list = entry.parent;
         if (list != null)
         {
