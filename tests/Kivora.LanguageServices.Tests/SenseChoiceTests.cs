@@ -97,6 +97,8 @@ public sealed class SenseChoiceTests
     [Theory]
     [InlineData("화가 났어요.", "[to get angry]")]
     [InlineData("다음 달에 안경을 쓰고", "[next] [month] [to wear glasses]")]
+    [InlineData("오늘은 안 가요.", "[not] [to go]")]                 // the aside "(before a verb)" left out
+    [InlineData("우산을 썼어요.", "[to put up]")]
     public void The_word_gloss_reads_an_expression_once_and_takes_the_chosen_sense(string sentence, string expected) =>
         Assert.Contains(expected, Data.Translator.Translate(sentence + " 뷁뷁", "en"));
 
