@@ -128,4 +128,10 @@ public sealed class SenseChoiceTests
         Assert.All(parts, r => Assert.Equal("", r.ML[0]));   // not 김 "while", 철수 "withdrawal"
         Assert.All(parts, r => Assert.Equal(note, r.ML[1]));
     }
+
+    [Theory]
+    [InlineData(1, "다음 달에 만나요.", "달", "다음 달에 만나요. — See you next month.")]
+    [InlineData(2, "배를 타요.", "배", "배를 타고 섬에 가요. — 船に乗って島に行きます。")]
+    public void A_word_with_several_senses_is_explained_by_the_chosen_senses_example(int country, string sentence, string form, string explanation) =>
+        Assert.Equal(explanation, Api.UTaggerApi.Analyse(Data, sentence, country).ret.First(r => r.BSP[0] == form).ML[1]);
 }

@@ -76,6 +76,17 @@ public static class UTaggerApi
     }
 
     /// <summary>
+    /// The gloss files explain a word with all its senses at once ("The moon, or a month."); where a word has several
+    /// senses, the chosen one's example says more: "다음 달에 만나요. — See you next month."
+    /// </summary>
+    static string SenseExplanation(Glossary glossary, string lang, Dictionary.Sense sense, Glossary.Gloss chosen)
+    {
+        if (sense.Example is not { } ex || glossary.Senses.OfLemma(sense.Lemma).Count < 2) return chosen.Explanation;
+        var t = ex.In(lang).Length > 0 ? ex.In(lang) : ex.In("en");
+        return t.Length > 0 ? ex.Korean + " — " + t : chosen.Explanation;
+    }
+
+    /// <summary>
     /// Whether a noun is worth asking the entity recogniser about (it costs a pass over the text): a proper noun, a word
     /// the lexicon lacks, a name the gazetteer knows, or one of several nouns in one word (김 + 철수).
     /// </summary>
@@ -113,7 +124,7 @@ public static class UTaggerApi
         // Suffixes and auxiliaries keep their meaning but take the learner note as explanation.
         var note = function || m.Tag[0] == 'X' || m.Tag is "VX" or "VCN" ? data.Notes.Find(lang, m.Form, m.Tag) : null;
         if (!function && choice?.Shown is { } sense && glossary.Of(lang, sense) is { } chosen)
-            return (chosen.Meaning, choice.Expression != null ? choice.Expression.Lemma : note ?? chosen.Explanation);
+            return (chosen.Meaning, choice.Expression != null ? choice.Expression.Lemma : note ?? SenseExplanation(glossary, lang, sense, chosen));
         var g = glossary.Find(lang, m.Lemma, m.Tag);
         // A noun the lexicon only knows inside a 하다/되다 verb (운영 from 운영하다) borrows that verb's gloss.
         if (g == null && m.Tag is "NNG" or "XR")
