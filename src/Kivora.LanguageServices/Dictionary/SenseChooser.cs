@@ -34,7 +34,8 @@ public sealed class SenseChooser
 
     readonly SenseTable _senses;
     readonly Dictionary<(string, string), List<SenseRule>> _rules = new();
-    readonly List<(Sense Sense, string[] Words, bool HeadIsPredicate)> _expressions = [];
+    // By the expression's first word as written (화가, 안경을, 수): only those are tried at a word.
+    readonly Dictionary<string, List<(Sense Sense, string[] Words, bool HeadIsPredicate)>> _expressions = new(StringComparer.Ordinal);
 
     public List<SenseRule> Rules { get; } = [];
     public List<string> Problems { get; } = [];
@@ -52,7 +53,11 @@ public sealed class SenseChooser
                     c.AddRow(f, $"{Path.GetFileName(file)}:{line}");
         // Longer expressions first (안경을 쓰다 before a two-word one that is its tail), else in file order.
         foreach (var e in senses.Expressions.OrderByDescending(e => e.Lemma.Count(ch => ch == ' ')))
-            c._expressions.Add((e, e.Lemma.Split(' '), e.Lemma.EndsWith('다') && e.Tag[0] is 'V'));
+        {
+            var words = e.Lemma.Split(' ');
+            if (!c._expressions.TryGetValue(words[0], out var list)) c._expressions[words[0]] = list = [];
+            list.Add((e, words, e.Lemma.EndsWith('다') && e.Tag[0] is 'V'));
+        }
         return c;
     }
 
@@ -167,7 +172,8 @@ public sealed class SenseChooser
     {
         for (int start = 0; start < words.Count; start++)
         {
-            foreach (var (e, pattern, headIsPredicate) in _expressions)
+            if (!_expressions.TryGetValue(Bare(words[start].Surface), out var candidates)) continue;
+            foreach (var (e, pattern, headIsPredicate) in candidates)
             {
                 if (start + pattern.Length > words.Count) continue;
                 // The words before the head are written as in the expression (화가, 안경을); the head predicate may take
