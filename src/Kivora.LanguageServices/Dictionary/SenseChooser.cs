@@ -8,7 +8,7 @@ namespace Kivora.LanguageServices.Dictionary;
 /// another entry). Conditions, separated by <c>;</c>, alternatives by <c>|</c>:
 /// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma; adverbs not named are looked past),
 /// <c>nexttag=</c> its tag,
-/// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, or form/TAG; endings included), <c>word=</c> the whole
+/// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, form/TAG or /TAG; endings included), <c>word=</c> the whole
 /// word without punctuation,
 /// <c>obj=</c> the object (a noun before 을/를) of the clause before it, <c>alone</c> the word is this morpheme alone
 /// (no particle or ending).
@@ -87,8 +87,9 @@ public sealed class SenseChooser
         list.Add(rule);
     }
 
-    /// <summary>A morpheme named by its form (ㄹ) or by form and tag (이/VCP, not the particle 이).</summary>
-    static bool Is(Morpheme m, HashSet<string> values) => values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag);
+    /// <summary>A morpheme named by its form (ㄹ), by form and tag (이/VCP, not the particle 이) or by its tag alone (/SN).</summary>
+    static bool Is(Morpheme m, HashSet<string> values) =>
+        values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag) || values.Contains("/" + m.Tag);
 
     static bool IsAdverb(Morpheme m) => m.Tag is "MAG" or "MAJ";
 
