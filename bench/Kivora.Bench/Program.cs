@@ -17,6 +17,8 @@ var commands = new SortedDictionary<string, (string Help, Func<string[], int> Ru
     ["floor-window"] = ("the bare SDL3 + Skia + RichTextKit window drawing one line (the baseline of window-startup)", WindowStartupBench.Floor),
     ["wordbook"] = ("word book page with 0, 500 and 5,000 words: open and add, beside a list that builds every row [adds]", WordbookBench.Run),
     ["wordbook-case"] = ("one case of the word book benchmark, run by it in a child process", WordbookBench.Case),
+    ["idle-frames"] = ("bytes an idle frame allocates and its work, word book page with 0 and 1,000 words", FrameCostBench.Idle),
+    ["redraw"] = ("first draw of the start screen at 540x960 and redraws after window resizes, beside same-size redraws", FrameCostBench.Redraw),
     ["slide"] = ("frames per second while a panel tween slides across the canvas (headless)", SlideBench.Run),
 };
 

@@ -71,4 +71,19 @@ public sealed class LifecycleTests : IDisposable
         }
         finally { Debug.RemoveSink(Sink); }
     }
+
+    [Fact]
+    public void A_frame_in_which_nothing_happens_allocates_nothing()
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            var go = _w.Make("Row" + i);
+            go.AddComponent<Recorder>();
+            _w.Make("Label", go.transform).AddComponent<Recorder>();
+        }
+        _w.Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -208,11 +208,27 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Layouts_are_cached_by_spec()
+    public void Layouts_are_cached_by_request()
     {
         var request = new TextRequest("캐시", 40, false, Color.black, TextAnchor.UpperLeft, true, 1, true, 500, 0);
         Assert.Same(TextLayoutEngine.Layout(request), TextLayoutEngine.Layout(request with { }));
         Assert.NotSame(TextLayoutEngine.Layout(request), TextLayoutEngine.Layout(request with { Color = Color.red }));
+    }
+
+    [Fact]
+    public void The_layout_cache_keeps_a_page_of_thousands_of_labels_and_lets_go_by_size()
+    {
+        TextLayoutEngine.ClearCache();
+        TextRequest Label(int i, int length = 6) =>
+            new("단어" + i.ToString().PadLeft(length, '0'), 40, false, Color.black, TextAnchor.UpperLeft, false, 1, false, 0, 0);
+        var first = TextLayoutEngine.Layout(Label(0));
+        for (int i = 1; i < 5000; i++) TextLayoutEngine.Layout(Label(i));
+        Assert.Same(first, TextLayoutEngine.Layout(Label(0)));
+        // Long texts fill the budget sooner: then the least recently used go.
+        int longOnes = (int)(TextLayoutEngine.CacheBudgetBytes / TextLayoutEngine.EstimateBytes(Label(0, 4000))) + 2;
+        for (int i = 0; i < longOnes; i++) TextLayoutEngine.Layout(Label(i, 4000));
+        Assert.NotSame(first, TextLayoutEngine.Layout(Label(0)));
+        TextLayoutEngine.ClearCache();
     }
 
     [Fact]

@@ -99,6 +99,18 @@ public sealed class MalformedInputTests(ServerFixture f) : IClassFixture<ServerF
     }
 
     [Fact]
+    public async Task The_longest_text_allowed_as_one_word_is_answered_not_left_hanging()
+    {
+        // One unbroken run of syllables at the text limit: each piece of work on it must stay linear in its length
+        // (the fixture's client gives up after 30 s; a word like this once took minutes of CPU).
+        var rnd = new Random(3);
+        var word = string.Create(20_000, rnd, (span, r) => { for (int i = 0; i < span.Length; i++) span[i] = (char)r.Next(0xAC00, 0xD7A4); });
+        var (status, json, _) = await f.PostJsonAsync(f.Server.AnalyserUrl, new { funcName = "multiLang2", surf = word, country = 1, ip = "" });
+        Assert.Equal(200, status);
+        Assert.Equal(word, string.Concat(json!.RootElement.GetProperty("ret").EnumerateArray().Select(r => r.GetProperty("BSP")[0].GetString())));
+    }
+
+    [Fact]
     public async Task A_dictionary_search_over_the_word_limit_is_a_400_with_a_reason()
     {
         var (status, json, text) = await f.PostJsonAsync(f.Server.AnalyserUrl, new { funcName = "dic", word = new string('가', 201), srcLang = 0, destLang = 1 });

@@ -140,8 +140,10 @@ public sealed class ReplyFuzzTests(ITestOutputHelper output)
     public async Task Broken_replies_over_http_end_on_the_screens_failure_path_without_an_exception()
     {
         var r = new Random(Seed + 1);
-        // The server answers on its own threads: its mutations draw from a generator of their own.
-        var rs = new Random(Seed + 2);
+        // The server answers on its own threads, and the translation and the entity requests race: each route's
+        // n-th reply draws from a generator of its own, so a seed gives the same replies whatever the order.
+        var rs = new object();
+        var perRoute = new int[Templates.Length];
         var server = await CoreHttpServer.StartAsync();
         await using var _s = server;
         byte[] next = Array.Empty<byte>();
@@ -156,8 +158,9 @@ public sealed class ReplyFuzzTests(ITestOutputHelper output)
                 : seen.PathAndQuery.StartsWith("/speech", StringComparison.Ordinal) ? 5 : 3;
             lock (rs)
             {
-                var body = spoil ? Mutate(rs, Templates[kind]) : Encoding.UTF8.GetBytes(Templates[kind]);
-                var answer = new CoreHttpServer.Answer(rs.Next(8) == 0 ? 500 : 200, Encoding.UTF8.GetString(body));
+                var g = new Random(unchecked(Seed + 2 + kind * 1_000_003 + perRoute[kind]++ * 7919));
+                var body = spoil ? Mutate(g, Templates[kind]) : Encoding.UTF8.GetBytes(Templates[kind]);
+                var answer = new CoreHttpServer.Answer(g.Next(8) == 0 ? 500 : 200, Encoding.UTF8.GetString(body));
                 served.Add($"{seen.PathAndQuery[..Math.Min(12, seen.PathAndQuery.Length)]} {answer.Status} {answer.Body}");
                 return answer;
             }

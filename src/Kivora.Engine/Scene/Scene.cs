@@ -152,41 +152,83 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Active, enabled behaviours in tree order (a snapshot).</summary>
+    // Snapshot lists and the walk's stack are kept between frames, so a frame that changes nothing allocates
+    // nothing. A list is rented per walk: a script run from one walk may start another (FindObjectsOfType).
+    readonly Stack<List<Behaviour>> _spareLists = new();
+    readonly List<Transform> _walk = new();
+
+    /// <summary>Active, enabled behaviours in tree order (a snapshot); give it back with <see cref="ReturnBehaviours"/>.</summary>
     internal List<Behaviour> ActiveBehaviours()
     {
-        var list = new List<Behaviour>();
-        foreach (var go in root._transform.SelfAndDescendants(false))
-            foreach (var c in go._components)
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Behaviour>();
+        if (!root.activeInHierarchy) return list;
+        _walk.Clear();
+        _walk.Add(root._transform);
+        while (_walk.Count > 0)
+        {
+            var t = _walk[^1];
+            _walk.RemoveAt(_walk.Count - 1);
+            if (t._destroyed || !t._gameObject.activeSelf) continue;
+            foreach (var c in t._gameObject._components)
                 if (c is Behaviour b && b.enabled && !b._destroyed) list.Add(b);
+            for (int i = t._children.Count - 1; i >= 0; i--) _walk.Add(t._children[i]);
+        }
         return list;
+    }
+
+    // A method group handed to Safe would be a new delegate per behaviour and frame.
+    static void Call(Behaviour b, int phase)
+    {
+        try
+        {
+            if (phase == 0) b.DoStart();
+            else if (phase == 1) b.DoUpdate();
+            else b.DoLateUpdate();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{(phase == 0 ? "Start" : phase == 1 ? "Update" : "LateUpdate")} of {b.GetType().Name} on \"{b._gameObject?.Path}\" failed: {e.GetType().Name}: {e.Message}");
+            Debug.LogException(e);
+        }
+    }
+
+    internal void ReturnBehaviours(List<Behaviour> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     internal void RunStarts()
     {
-        foreach (var b in ActiveBehaviours())
+        var list = ActiveBehaviours();
+        foreach (var b in list)
         {
             if (b._started || !b._awoken || !b.isActiveAndEnabled) continue;
             b._started = true;
-            Safe(b, b.DoStart, "Start");
+            Call(b, 0);
         }
+        ReturnBehaviours(list);
     }
 
     internal void RunUpdates(bool late)
     {
-        foreach (var b in ActiveBehaviours())
+        var list = ActiveBehaviours();
+        foreach (var b in list)
         {
             if (!b._started || !b.isActiveAndEnabled) continue;
-            if (late) Safe(b, b.DoLateUpdate, "LateUpdate");
-            else Safe(b, b.DoUpdate, "Update");
+            Call(b, late ? 2 : 1);
         }
+        ReturnBehaviours(list);
     }
 
     internal bool HasPendingStarts()
     {
-        foreach (var b in ActiveBehaviours())
-            if (!b._started && b._awoken) return true;
-        return false;
+        var list = ActiveBehaviours();
+        bool pending = false;
+        foreach (var b in list)
+            if (!b._started && b._awoken) { pending = true; break; }
+        ReturnBehaviours(list);
+        return pending;
     }
 
     // ---- destroy ----

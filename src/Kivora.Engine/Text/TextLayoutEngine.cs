@@ -8,7 +8,16 @@ namespace Kivora.Engine.Text;
 /// </summary>
 public static class TextLayoutEngine
 {
-    const int CacheLimit = 1024;
+    /// <summary>
+    /// Bytes of layouts kept per thread, by estimate. A count would not do: a word book of thousands of short
+    /// labels outgrew 1,024 entries and laid every label out again on each redraw, while a few long texts cost more.
+    /// </summary>
+    internal const long CacheBudgetBytes = 48L << 20;
+
+    /// <summary>A layout's footprint: RichTextKit keeps glyphs, positions and clusters per code point, plus lines and runs.</summary>
+    internal static long EstimateBytes(TextRequest request) => 1024 + 96L * (request.Text?.Length ?? 0);
+
+    [ThreadStatic] static long cachedBytes;
 
     internal static readonly FontMapper Mapper = new BundledFontMapper();
 
@@ -38,11 +47,13 @@ public static class TextLayoutEngine
         var layout = new TextLayout(request with { Text = request.Text ?? string.Empty });
         node = recent.AddFirst((request, layout));
         cache[request] = node;
-        if (cache.Count > CacheLimit)
+        cachedBytes += EstimateBytes(request);
+        while (cachedBytes > CacheBudgetBytes && recent.Count > 1)
         {
             var old = recent.Last!;
             recent.RemoveLast();
             cache.Remove(old.Value.Request);
+            cachedBytes -= EstimateBytes(old.Value.Request);
         }
         return layout;
     }
@@ -52,5 +63,6 @@ public static class TextLayoutEngine
     {
         cache?.Clear();
         recent?.Clear();
+        cachedBytes = 0;
     }
 }

@@ -123,7 +123,10 @@ internal sealed class Scheduler(Scene scene)
         double now = scene.TimeNow + Epsilon;
         while (true)
         {
-            var e = _entries.FirstOrDefault(x => x.Due <= now && x.Seq < limit);
+            // A plain loop: a predicate capturing now and limit would allocate in every frame.
+            Entry? e = null;
+            foreach (var x in _entries)
+                if (x.Due <= now && x.Seq < limit) { e = x; break; }
             if (e == null) break;
             _entries.Remove(e);
             if (e.Cancelled) continue;

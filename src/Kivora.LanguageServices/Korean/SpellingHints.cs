@@ -69,10 +69,14 @@ public sealed class SpellingHints
         return Rebuild(w.Surface, core, joined.Skip(n), prev.Surface + w.Surface);
     }
 
+    /// <summary>Longest run of letters a slip is looked for in: every edit is analysed again, so the work grows with
+    /// the square of the length (the longest word in the development sets has 16 syllables).</summary>
+    public const int MaxWordLength = 32;
+
     Eojeol? Correct(string surface)
     {
         var core = Core(surface);
-        if (core.Word.Length == 0) return null;
+        if (core.Word.Length is 0 or > MaxWordLength) return null;
         foreach (var rule in _rules)
             foreach (var candidate in Edits(core.Word, rule))
             {

@@ -153,18 +153,15 @@ public static class AppStartup
     /// <summary>Exit code of a second app started on a data folder another one is using.</summary>
     public const int EXIT_ALREADY_RUNNING = 3;
 
-    // On stderr always; in a window session also in a message box, since nobody reads stderr there.
+    // On stderr always; in a window session also in a message box, since nobody reads stderr there. The system's
+    // box draws with the X server's core fonts, which have no Korean or Japanese: it says it in English.
     static void TellAlreadyRunning(string dataDir, bool headless)
     {
         Resources.RootPath = Path.Combine(AppFolder, "Resources");
-        Application.persistentDataPath = dataDir;
-        int lang = PlayerPrefs.GetInt("__crntLangIndex", 0);
-        string ko = UiLabel.Fill(UiText.Ko(KEY_ALREADY_RUNNING), dataDir), mine = UiLabel.Fill(UiText.Learner(KEY_ALREADY_RUNNING, lang), dataDir);
         string en = UiLabel.Fill(UiText.Learner(KEY_ALREADY_RUNNING, 0), dataDir);
         Console.Error.WriteLine("kivora: " + en);
         if (headless) return;
-        string text = mine == en ? ko + "\n\n" + en : ko + "\n\n" + mine + "\n\n" + en;
-        try { SdlMessageBox.Show("Kivora", text); }
+        try { SdlMessageBox.Show("Kivora", en.Replace(": ", ":\n").Replace(". ", ".\n")); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException) { }
     }
 

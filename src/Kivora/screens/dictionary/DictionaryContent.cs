@@ -35,6 +35,15 @@ public sealed class DictionaryContent : MonoBehaviour
         if (inputField != null) inputField.onEndEdit.AddListener(_ => OnEndEditInputField());
         strAtten = NOTICE;
         if (resultText != null) resultText.text = strAtten;
+        ShowLearnerNotice(notice: true, noResult: false);
+    }
+
+    // The notice and the no-result text are Korean; their learner-language lines stand beneath them while they show.
+    void ShowLearnerNotice(bool notice, bool noResult)
+    {
+        var answer = resultText != null ? resultText.transform.parent : null;
+        answer?.Find("NoticeLearner")?.gameObject.SetActive(notice);
+        answer?.Find("NoResultLearner")?.gameObject.SetActive(noResult);
     }
 
     /// <summary>The menu's dictionary entry: an empty search box with the focus.</summary>
@@ -98,6 +107,7 @@ public sealed class DictionaryContent : MonoBehaviour
         {
             ClearResult();
             if (resultText != null) resultText.text = NO_RESULT + strAtten;
+            ShowLearnerNotice(notice: true, noResult: true);
             return;
         }
         if (!_replaying) DictionaryHistory.Record(strWord, strData);
@@ -204,6 +214,7 @@ public sealed class DictionaryContent : MonoBehaviour
         if (inputField != null) inputField.SetTextWithoutNotify("");
         if (resultText != null) resultText.text = "";
         if (conDic != null) conDic.SetActive(false);
+        ShowLearnerNotice(notice: false, noResult: false);
         ClearAddButtons();
     }
 
