@@ -83,6 +83,9 @@ public sealed class UiLabel : MonoBehaviour
             Form.Learner => mine,
             Form.Korean => ko,
             _ when ko == mine => ko,
+            // Right to left, the learner's words lead, so the line is laid out right to left as a whole: numbers
+            // and dashes in an Arabic part inside a left-to-right line land on the wrong side of their words.
+            Form.Beside when UiText.IsRightToLeft => mine + " · " + ko,
             Form.Beside => ko + " · " + mine,
             _ => ko + "\n" + mine,
         };
