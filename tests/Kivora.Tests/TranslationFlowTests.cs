@@ -252,6 +252,32 @@ public sealed class TranslationFlowTests
     }
 
     [Fact]
+    public async Task A_word_kept_from_a_sentence_opens_in_the_word_book_with_the_sense_it_had_there_first()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        TranslateTyped(w, "배를 타고 섬에 가요.");
+        var view = w.SentenceViews()[0];
+        w.Tap(view.transform.Find("Card/Row/SentenceText")!.gameObject.Path);
+        w.Idle();
+        var kept = DetailLine(view, "배(");
+        string keptText = kept.transform.GetChild(1).gameObject.GetComponent<Text>()!.text;
+        Assert.StartsWith("배(ship", keptText);
+        w.Tap(kept.transform.Find("BtnAdd")!.gameObject.Path);
+        w.Idle();
+        w.ClosePopup();
+
+        w.HidePage(TranslationWorld.TRANS);
+        w.ShowPage(TranslationWorld.WORDBOOK);
+        w.Idle();
+        var entry = w.Get(TranslationWorld.LIST).transform.GetChild(0);
+        w.Tap(entry.Find("Head/Text Word")!.gameObject);
+        w.Idle();
+        var shown = entry.gameObject.GetComponent<AfterAddedScript>()!.ExpandedText()!;
+        Assert.StartsWith(keptText, shown);     // the ship it was, first
+        Assert.Contains("belly", shown);        // then the word alone
+    }
+
+    [Fact]
     public async Task A_recognised_text_handed_over_by_the_intro_replaces_the_old_one_and_is_translated()
     {
         await using var w = await TranslationWorld.WithEmbeddedServicesAsync();

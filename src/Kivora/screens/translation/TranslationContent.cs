@@ -465,7 +465,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         string word = Utils.GetWordFromDetailLine(str.text);
         var utils = Utils.instance;
         if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        // The sense the word had in this sentence opens first in the word book.
+        utils.AddWordByProtocol(word, w => { WordbookSenses.Remember(w, str.text); AddWordScript.Instance?.AddWordObject(w); },
+            m => PopupScript.Instance?.PopupMessage(m));
     }
 
     /// <summary>The text before the first ':' and of that before the first '('; nothing trimmed.</summary>
