@@ -15,7 +15,14 @@ public static class ScreenCommon
         else loading.Hide();
     }
 
-    /// <summary>Adds <paramref name="word"/> to the word book by the add protocol: the word book screen gets the new entry, the popup says how it went.</summary>
-    public static void AddToWordbook(string word) =>
-        Utils.instance?.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+    /// <summary>
+    /// Adds <paramref name="word"/> to the word book by the add protocol: the word book screen gets the new entry, the
+    /// popup says how it went. With <paramref name="senseLine"/> (the detail line it came from) that sense opens first.
+    /// </summary>
+    public static void AddToWordbook(string word, string? senseLine = null) =>
+        Utils.instance?.AddWordByProtocol(word, w =>
+        {
+            if (senseLine != null) WordbookSenses.Remember(w, senseLine);
+            AddWordScript.Instance?.AddWordObject(w);
+        }, m => PopupScript.Instance?.PopupMessage(m));
 }
