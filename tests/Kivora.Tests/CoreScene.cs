@@ -17,6 +17,7 @@ public static class CoreScene
         AppGlobalDefines.ResetForTests();
         PlatformServices.Reset();
         Study.ResetForTests();
+        Pronunciation.ResetForTests();
         return scene;
     }
 }
