@@ -294,4 +294,18 @@ public sealed class TranslationFlowTests
         Assert.Equal("학교에 간다.", w.Translation.inputText!.text);
         Assert.Single(w.SentenceViews());
     }
+
+    [Fact]
+    public async Task A_learners_slip_is_named_on_its_card_with_the_intended_spelling_and_a_correct_sentence_gets_no_hint()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        AppGlobalDefines.MY_TRANS_LANG = Utils.instance!.GetLanguageParam("ja-JP");
+        TranslateTyped(w, "저는 서울에 살어요. 저는 학생이에요.");
+        var views = w.SentenceViews();
+        Assert.Equal(2, views.Count);
+        var hint = views[0].transform.Find("Card/Hint")!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        Assert.Equal("혹시 ‘살아요’? · もしかして「살아요」？", hint.GetComponentInChildren<Text>(true)!.text);
+        Assert.False(views[1].transform.Find("Card/Hint")!.gameObject.activeInHierarchy);
+    }
 }
