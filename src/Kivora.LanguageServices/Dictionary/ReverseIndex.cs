@@ -33,6 +33,9 @@ public sealed class ReverseIndex
             foreach (var g in glossary.All(lang))
                 if (glossary.Senses.Of(g.Lemma, g.Tag).Count == 0)
                     AddMeaning(index, lang, g.Meaning, g.Lemma, g.Tag, 0, 0, ref order);
+            // Ranked once here, so a look-up only finds its key.
+            foreach (var list in index.Values)
+                list.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order.CompareTo(b.Order));
         }
     }
 
@@ -71,7 +74,7 @@ public sealed class ReverseIndex
     {
         var key = Key(lang, word);
         if (key.Length == 0 || !_byLang.TryGetValue(lang, out var index) || !index.TryGetValue(key, out var hits)) return [];
-        return hits.OrderByDescending(h => h.Score).ThenBy(h => h.Order);
+        return hits;
     }
 
     static readonly string[] Articles = ["to ", "a ", "an ", "the ", "le ", "la ", "les ", "l'", "un ", "une ", "se ", "s'",
