@@ -32,7 +32,6 @@ public sealed class ServicesCloudTranslationTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _frames.Dispose();
-        AppSettings.ResetForTests();
         await _server.DisposeAsync();
     }
 
