@@ -54,7 +54,7 @@ public sealed class ScreensLearnerTests
         w.Host.Step(2);
         Assert.Equal("التعريف بالنفس", Text(w, units + "UnitBtn_1/English"));
         // Right to left the Arabic part leads, so its numbers and dashes stay on their side of the words.
-        Assert.Equal("اختر وحدة · 단원을 고르세요", Text(w, units + "Header"));
+        Assert.Equal("اختر وحدة · \u2066단원을 고르세요\u2069", Text(w, units + "Header"));
         Assert.Equal(TextAnchor.UpperRight, w.Get<Text>(units + "UnitBtn_1/English").alignment);
         Choose(w, 0);
         w.Host.Step(2);

@@ -98,7 +98,7 @@ public sealed class ReverseIndex
     }
 
     /// <summary>"goodbye (to someone leaving)" → "goodbye"; full-width brackets too.</summary>
-    static string WithoutBrackets(string t)
+    internal static string WithoutBrackets(string t)
     {
         var sb = new StringBuilder(t.Length);
         int depth = 0;

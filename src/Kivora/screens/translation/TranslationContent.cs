@@ -315,10 +315,29 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
             label.text = strDataList;
             label.alignment = TextAnchor.LowerLeft;
         }
+        ShowSpellingHints(view, uTaggerDataListArray is { Count: > 0 } analyses ? analyses[^1] : null);
         view.transform.localScale = Vector3.one;
         view.SetActive(true);
         SetEntityLegend(neDataList != null && neDataList.Count > 0);
     }
+
+    /// <summary>
+    /// A word the analyser only understood after undoing a learner's slip is named on its card with the intended
+    /// spelling ("혹시 ‘살아요’? · Did you mean ‘살아요’?"); the analysis shown is already that of the intended word.
+    /// </summary>
+    static void ShowSpellingHints(GameObject view, List<UTaggerData>? words)
+    {
+        var line = view.transform.Find("Card/Hint");
+        if (line == null) return;
+        // The hint spells the whole word, punctuation kept; the card names the word alone.
+        var hints = words?.Select(d => d.hint?.Trim().TrimEnd('.', ',', '?', '!', '…', '~', '"', '\'', '」', '』', ')'))
+            .Where(h => !string.IsNullOrEmpty(h)).Distinct().ToList() ?? [];
+        line.gameObject.SetActive(hints.Count > 0);
+        if (hints.Count > 0 && line.GetComponentInChildren<Text>(true) is { } text)
+            text.text = string.Join("\n", hints.Select(h => UiLabel.Compose(KEY_SPELLING_HINT, UiLabel.Form.Beside, h!)));
+    }
+
+    const string KEY_SPELLING_HINT = "spelling_hint";
 
     void SetEntityLegend(bool show)
     {
@@ -408,7 +427,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         string word = Utils.GetWordFromDetailLine(str.text);
         var utils = Utils.instance;
         if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        // The sense the word had in this sentence opens first in the word book.
+        utils.AddWordByProtocol(word, w => { WordbookSenses.Remember(w, str.text); AddWordScript.Instance?.AddWordObject(w); },
+            m => PopupScript.Instance?.PopupMessage(m));
     }
 
     /// <summary>The text before the first ':' and of that before the first '('; nothing trimmed.</summary>

@@ -51,6 +51,9 @@ public sealed class AfterAddedScript : MonoBehaviour
         }
     }
 
+    // The word asked about, for the line it was kept with.
+    string _word = "";
+
     // Destroy is deferred to the end of the frame; an area already on its way out does not count.
     readonly HashSet<GameObject> _dying = new();
     bool IsDying(GameObject go) => _dying.Contains(go);
@@ -58,6 +61,7 @@ public sealed class AfterAddedScript : MonoBehaviour
     /// <summary>Sends <paramref name="strWord"/> to the analyser under the loading overlay.</summary>
     public void AddTransStr(string strWord)
     {
+        _word = strWord;
         var pc = PageController.Instance;
         if (pc?.uieLoading != null) pc.uieLoading.Show();
         var client = NetworkReqRes.instance;
@@ -86,6 +90,12 @@ public sealed class AfterAddedScript : MonoBehaviour
             return;
         }
         var lines = TransResultParser.instance?.GetUTaggerTransDetailText(listData) ?? new List<string>();
+        // A word kept from a sentence shows the sense it had there first.
+        if (WordbookSenses.Recall(_word) is { } kept)
+        {
+            lines.RemoveAll(l => l == kept);
+            lines.Insert(0, kept);
+        }
         string text;
         if (lines.Count > 0)
         {
