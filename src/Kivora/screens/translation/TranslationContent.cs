@@ -179,10 +179,10 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         {
             if (response.data?.translations is not { Count: > 0 }) return;
             if (forCaller != null) forCaller(CloudTranslationClient.Joined(response));
-            else if (generation == _chainGeneration) TranslateSuccessEventHandler(response);
+            else if (this != null && generation == _chainGeneration) TranslateSuccessEventHandler(response);
         }, error =>
         {
-            if (forCaller == null) TranslateFailedEventHandler(error);
+            if (forCaller == null && this != null) TranslateFailedEventHandler(error);
         });
         yield return null;
     }
