@@ -1,3 +1,4 @@
+using static Kivora.ScreenCommon;
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     public const string TRANS_TEXT = "TransTextBox/TransTextBack/Text";
     public const string ANALYSIS_TEXT = "Analysis_Text";
     public const string WORD_LABEL = "Tree_Text(Subject) (1)";
-    public const string MSG_NETWORK_ERROR = "네트워크 또는 서버 오류 입니다.\n잠시 후, 다시 이용해 주세요";
+    public const string MSG_NETWORK_ERROR = ScreenCommon.NETWORK_ERROR_TEXT;
     public const float DETAIL_BUILD_DELAY = 0.5f;
     public const float DETAIL_CLOSE_DELAY = 0.1f;
 
@@ -48,7 +49,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
 
     internal static void ResetForTests() => Instance = null;
 
-    static bool IsArabic => AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE";
+    static bool IsArabic => UiText.IsRightToLeft;
     static TextAnchor LearnerAlignment => IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
 
     /// <summary>Forgets the answers still under way for this line (the page shows another item now).</summary>
@@ -218,7 +219,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
             var parent = rtParent != null ? rtParent : rectTransform;
             foreach (var line in lines)
             {
-                var label = sub3.transform.childCount > 0 ? sub3.transform.GetChild(0).GetComponent<Text>() : null;
+                var label = sub3.GetComponent<PrfEventController>()?.label;
                 if (label != null)
                 {
                     label.text = line;
@@ -253,19 +254,10 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     /// <summary>Adds the word of the label "Tree_Text(Subject) (1)" to the word book.</summary>
     public void OnClickAddWordBookBtn()
     {
-        var label = transform.childCount > 0 && transform.GetChild(0).childCount > 0
-            ? transform.GetChild(0).GetChild(0).GetComponent<Text>() : null;
+        var label = txtLine;
         if (label == null) return;
         string word = label.text ?? "";
-        if (word.Contains("<color=#", StringComparison.Ordinal))
-        {
-            int gt = word.IndexOf('>');
-            int lt = word.IndexOf('<', gt + 1);
-            word = lt >= 0 ? word.Substring(gt + 1, lt - gt - 1) : word.Substring(gt + 1);
-        }
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(WordbookStore.StripColorMarkup(word));
     }
 
     /// <summary>Shows or hides the note "Analysis_Text" beside this line.</summary>
@@ -276,10 +268,4 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
         if (t != null) t.gameObject.SetActive(active);
     }
 
-    static void ShowLoading(bool show)
-    {
-        var loading = PageController.Instance?.uieLoading;
-        if (loading == null) return;
-        if (show) loading.Show(); else loading.Hide();
-    }
 }

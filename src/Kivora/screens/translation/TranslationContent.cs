@@ -14,7 +14,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// <summary>Receives a translation that another screen asked for.</summary>
     public delegate void GetGoogleTransStrEvent(string text);
 
-    public const string MSG_NETWORK_ERROR = "네트워크 또는 서버 오류 입니다.\n잠시 후, 다시 이용해 주세요";
+    public const string MSG_NETWORK_ERROR = ScreenCommon.NETWORK_ERROR_TEXT;
     public const int MAX_INPUT_LENGTH = 300;
     public const string TRANSLATION_PAGE = "UIE - 1 Translation_Content";
     public const string INTRO_PAGE = "UIE - 1 Translation_Content_Intro";
@@ -92,12 +92,18 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     // The top bar's back button leads back to the intro page while this page is shown.
     void BindTopMenuBackBtn()
     {
-        var back = PageController.Instance?.topMenu?.transform.Find("BackBtn")?.gameObject.GetComponent<Button>();
+        var back = PageController.Instance?.backButton;
         if (back != null) back.onClick.AddListener(() => { if (this != null && gameObject.activeInHierarchy) OnClickTopMenuBackBtn(); });
     }
 
 
-    static bool IsArabic => AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE";
+    static bool IsArabic => UiText.IsRightToLeft;
+
+    [Bind("Scroll View/Viewport/Content/AnalysisResult/Analysis_Text/Legend")] public GameObject? entityLegend;
+    [Bind("Scroll View/Viewport/Content/GoogleBox/" + GOOGLE_TEXT_PATH)] public Text? googleText;
+    [Bind("Scroll View/Viewport/Content/AnalysisResult/TransResult")] public TransResultView? transResultTemplate;
+    [Bind(CONTENT_PATH)] public RectTransform? scrollContent;
+    [Bind("TransTextView/Text")] public Text? transTextViewText;
 
     // ---- translate ----
 
@@ -224,7 +230,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     void GetLanguagesFailedEventHandler(string value) { }
     void ContentOutOfLengthEventHandler() { }
 
-    Text? GoogleText => googleBox != null ? googleBox.transform.Find(GOOGLE_TEXT_PATH)?.gameObject.GetComponent<Text>() : null;
+    Text? GoogleText => googleText;
 
     // ---- analysis chain ----
 
@@ -294,7 +300,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void CreateTransResultScentenceView(string strDataList)
     {
         if (AnalysisResult == null) return;
-        var template = AnalysisResult.transform.Find("TransResult");
+        var template = transResultTemplate;
         if (template == null)
         {
             AppLog.Line("[error]TransResult template missing");
@@ -306,10 +312,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         if (resultTextSentence != null && listNum < resultTextSentence.Length) resultTextSentence[listNum] = view;
 
         int k = listNum;
-        var tappable = view.transform.GetChild(0).GetChild(0).GetChild(1);
-        var button = tappable.gameObject.GetComponent<Button>();
-        if (button != null) button.onClick.AddListener(() => OnClickResultText(k));
-        var label = tappable.gameObject.GetComponent<Text>() ?? tappable.gameObject.GetComponentInChildren<Text>(true);
+        var parts = view.GetComponent<TransResultView>();
+        parts?.sentenceButton?.onClick.AddListener(() => OnClickResultText(k));
+        var label = parts?.sentenceText;
         if (label != null)
         {
             label.text = strDataList;
@@ -341,17 +346,17 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
 
     void SetEntityLegend(bool show)
     {
-        var analysisText = AnalysisResult != null ? AnalysisResult.transform.Find("Analysis_Text") : null;
-        if (analysisText != null && analysisText.childCount > 0) analysisText.GetChild(0).gameObject.SetActive(show);
+        if (entityLegend != null) entityLegend.SetActive(show);
     }
 
     /// <summary>First tap builds the sentence's detail lines; later taps show or hide them.</summary>
     public void OnClickResultText(int num)
     {
         var view = resultTextSentence != null && num >= 0 && num < resultTextSentence.Length ? resultTextSentence[num] : null;
-        if (view == null || isSearchClickedList == null) return;
-        var indicator = view.transform.GetChild(0).GetChild(0).GetChild(0).GetChild(0);
-        var details = view.transform.GetChild(1).gameObject;
+        var parts = view != null ? view.GetComponent<TransResultView>() : null;
+        if (parts?.indicator == null || parts.details == null || isSearchClickedList == null) return;
+        var indicator = parts.indicator;
+        var details = parts.details.gameObject;
         if (isSearchClickedList[num])
         {
             var words = uTaggerDataListArray != null && num < uTaggerDataListArray.Count ? uTaggerDataListArray[num] : new List<UTaggerData>();
@@ -374,22 +379,23 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     {
         if (strDataList == null || strDataList.Count == 0) return;
         var view = resultTextSentence?[num];
-        if (view == null) return;
-        var container = view.transform.GetChild(1);
-        var template = container.GetChild(0).gameObject;
+        var parts = view != null ? view.GetComponent<TransResultView>() : null;
+        if (parts?.details == null || parts.detailLine == null) return;
+        var container = parts.details;
         resultText = new GameObject[strDataList.Count];
         for (int i = 0; i < strDataList.Count; i++)
         {
-            var line = Instantiate(template, container);
+            var line = Instantiate(parts.detailLine.gameObject, container);
             line.name = "DetailLine_" + i;
             line.transform.SetAsLastSibling();
             resultText[i] = line;
-            var label = line.transform.GetChild(1).gameObject.GetComponent<Text>();
+            var lineParts = line.GetComponent<TransDetailLine>()!;
+            var label = lineParts.text;
             if (label != null)
             {
                 label.text = strDataList[i];
                 label.alignment = DetailLineAlignment(strDataList[i], IsArabic);
-                BindDetailLine(line, label);
+                BindDetailLine(lineParts, label);
             }
             line.transform.localScale = Vector3.one;
             line.SetActive(true);
@@ -406,18 +412,16 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     }
 
     // The detail line's controls get its own text element, so they are bound when the line is built.
-    void BindDetailLine(GameObject line, Text label)
+    void BindDetailLine(TransDetailLine line, Text label)
     {
-        var dic = line.transform.Find("BtnDic")?.gameObject.GetComponent<Button>();
-        if (dic != null) dic.onClick.AddListener(() => OnClickResultTextDetail(label));
-        var add = line.transform.Find("BtnAdd")?.gameObject.GetComponent<Button>();
-        if (add != null) add.onClick.AddListener(() => OnClickAddWordBookBtn(label));
+        line.dictionaryButton?.onClick.AddListener(() => OnClickResultTextDetail(label));
+        line.addButton?.onClick.AddListener(() => OnClickAddWordBookBtn(label));
     }
 
     /// <summary>Opens the web dictionary for the detail line's word.</summary>
     public void OnClickResultTextDetail(Text str)
     {
-        string word = WordBeforeColonAndParen(str.text);
+        string word = WordbookStore.WordBeforeColonAndParen(str.text);
         Utils.instance?.OpenKrdictUrl(AppGlobalDefines.MY_TRANS_LANG?.lang ?? "en-US", word);
     }
 
@@ -425,22 +429,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void OnClickAddWordBookBtn(Text str)
     {
         string word = Utils.GetWordFromDetailLine(str.text);
-        var utils = Utils.instance;
-        if (utils == null) return;
         // The sense the word had in this sentence opens first in the word book.
-        utils.AddWordByProtocol(word, w => { WordbookSenses.Remember(w, str.text); AddWordScript.Instance?.AddWordObject(w); },
-            m => PopupScript.Instance?.PopupMessage(m));
-    }
-
-    /// <summary>The text before the first ':' and of that before the first '('; nothing trimmed.</summary>
-    internal static string WordBeforeColonAndParen(string? line)
-    {
-        string s = line ?? "";
-        int colon = s.IndexOf(':');
-        if (colon >= 0) s = s.Substring(0, colon);
-        int paren = s.IndexOf('(');
-        if (paren >= 0) s = s.Substring(0, paren);
-        return s;
+        ScreenCommon.AddToWordbook(word, senseLine: str.text);
     }
 
     // ---- layout pass, clearing, back ----
@@ -471,8 +461,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     IEnumerable<object?> LayoutPassSteps()
     {
         ShowWhite(true);
-        var content = transform.Find(CONTENT_PATH);
-        if (content is RectTransform rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+        if (scrollContent is { } rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
         SetContainers(false, false);
         yield return new WaitForSeconds(0.1f);
         SetContainers(isGoogleTrans, true);
@@ -513,11 +502,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         _chainGeneration++;
         listNum = 0;
         uTaggerDataListArray?.Clear();
-        if (transTextView != null && transTextView.transform.childCount > 1)
-        {
-            var t = transTextView.transform.GetChild(1).gameObject.GetComponent<Text>();
-            if (t != null) t.text = "";
-        }
+        if (transTextViewText != null) transTextViewText.text = "";
         var google = GoogleText;
         if (google != null) google.text = "";
         // The heading "문장 분석" belongs to the results: it goes with them.
