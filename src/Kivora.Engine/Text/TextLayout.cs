@@ -25,8 +25,19 @@ internal sealed class TextLayout : ITextLayout
     /// <summary>Direction of the first paragraph with a strong letter.</summary>
     public bool RightToLeft { get; }
     public int LineCount { get; }
-    /// <summary>Whether each block of paragraphs is right to left, top to bottom (one entry unless directions differ).</summary>
-    internal IReadOnlyList<bool> BlockRightToLeft => parts.Select(p => p.Block.BaseDirection == TextDirection.RTL).ToArray();
+
+    /// <summary>Whether each paragraph (split at newlines) is laid out right to left, top to bottom.</summary>
+    internal IReadOnlyList<bool> ParagraphRightToLeft()
+    {
+        var directions = new List<bool>();
+        foreach (var part in parts)
+        {
+            int from = display.CharIndex(part.CpStart), to = display.CharIndex(part.CpEnd);
+            int count = 1 + display.Visible.AsSpan(from, to - from).Count('\n');
+            for (int i = 0; i < count; i++) directions.Add(part.Block.BaseDirection == TextDirection.RTL);
+        }
+        return directions;
+    }
 
     public TextLayout(TextRequest request)
     {
@@ -303,19 +314,25 @@ internal sealed class TextLayout : ITextLayout
         }
     }
 
-    public SKRect CaretRect(int charIndex)
+    public SKRect CaretRect(int charIndex) => Caret(charIndex).Rect;
+
+    /// <summary>The caret at a visible index and the number of its line, counted across blocks.</summary>
+    (int Line, SKRect Rect) Caret(int charIndex)
     {
         int cp = Math.Clamp(display.CodePointIndex(charIndex), 0, display.CodePointCount);
         // A block's end is the newline before the next block: the caret there ends the block's last line.
         var part = parts[0];
+        int linesBefore = 0;
         foreach (var p in parts)
         {
             part = p;
             if (cp <= p.CpEnd) break;
+            linesBefore += p.Block.Lines.Count;
         }
-        var r = part.Block.GetCaretInfo(new CaretPosition(Math.Clamp(cp - part.CpStart, 0, part.CpEnd - part.CpStart))).CaretRectangle;
+        var info = part.Block.GetCaretInfo(new CaretPosition(Math.Clamp(cp - part.CpStart, 0, part.CpEnd - part.CpStart)));
+        var r = info.CaretRectangle;
         r.Offset(offsetX + part.X, offsetY + part.Y);
-        return r;
+        return (linesBefore + info.LineIndex, r);
     }
 
     public int HitTest(float x, float y)
@@ -362,27 +379,30 @@ internal sealed class TextLayout : ITextLayout
     {
         var rects = new List<SKRect>();
         if (end <= start) return rects;
-        var a = CaretRect(start);
-        var b = CaretRect(end);
-        if (Math.Abs(a.Top - b.Top) < 0.5f)
+        var a = Caret(start);
+        var b = Caret(end);
+        if (a.Line == b.Line)
         {
-            rects.Add(new SKRect(Math.Min(a.Left, b.Left), a.Top, Math.Max(a.Left, b.Left), a.Bottom));
+            rects.Add(new SKRect(Math.Min(a.Rect.Left, b.Rect.Left), Math.Min(a.Rect.Top, b.Rect.Top),
+                Math.Max(a.Rect.Left, b.Rect.Left), Math.Max(a.Rect.Bottom, b.Rect.Bottom)));
             return rects;
         }
-        // Spans lines: walk the carets and close a rect at each line change.
-        var first = a;
-        var last = a;
+        // Spans lines: walk the carets and close a rect at each line change. The line number decides, not the caret's
+        // top: carets of one line differ in height where its fonts do (Arabic beside its digits).
+        int line = a.Line;
+        var box = new SKRect(a.Rect.Left, a.Rect.Top, a.Rect.Left, a.Rect.Bottom);
         for (int i = start + 1; i <= end; i++)
         {
-            var c = CaretRect(i);
-            if (Math.Abs(c.Top - first.Top) >= 0.5f)
+            var (l, c) = Caret(i);
+            if (l != line)
             {
-                rects.Add(new SKRect(Math.Min(first.Left, last.Left), first.Top, Math.Max(first.Left, last.Left), first.Bottom));
-                first = c;
+                rects.Add(box);
+                line = l;
+                box = new SKRect(c.Left, c.Top, c.Left, c.Bottom);
             }
-            last = c;
+            else box = new SKRect(Math.Min(box.Left, c.Left), Math.Min(box.Top, c.Top), Math.Max(box.Right, c.Left), Math.Max(box.Bottom, c.Bottom));
         }
-        rects.Add(new SKRect(Math.Min(first.Left, last.Left), first.Top, Math.Max(first.Left, last.Left), first.Bottom));
+        rects.Add(box);
         return rects;
     }
 }
