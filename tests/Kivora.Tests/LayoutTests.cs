@@ -13,14 +13,12 @@ public sealed class LayoutTests : IDisposable
     public LayoutTests()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
         LayoutTypes.Register(typeof(PageController).Assembly);
     }
 
     public void Dispose()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
     }
 
     static IEnumerable<string> Files(string sub) =>

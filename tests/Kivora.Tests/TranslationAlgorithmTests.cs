@@ -14,7 +14,7 @@ public sealed class TranslationAlgorithmTests
     [InlineData("zh-CN", "zh")]
     [InlineData(null, "en")]
     public void The_translation_target_is_the_tags_first_two_letters_with_mongolian_as_mn(string? lang, string target) =>
-        Assert.Equal(target, TranslationContent.TargetLanguage(lang));
+        Assert.Equal(target, CloudTranslationClient.TargetLanguage(lang));
 
     [Theory]
     [InlineData("학교(school) : \n<color=#747474>a place</color>", false, TextAnchor.LowerLeft)]

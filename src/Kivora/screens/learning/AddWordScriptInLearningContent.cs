@@ -25,8 +25,6 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     /// <summary>The line created last; <see cref="ClickNotice"/> uses it to hide "Analysis_Text".</summary>
     public static AddWordScriptInLearningContent? Instance;
 
-    /// <summary>The translation screen, whose translation the lesson borrows; found in the scene when the layout leaves it unset.</summary>
-    public TranslationContent? translationContent;
     public List<UTaggerData>? uTaggerDataList;
     public string strContent = "";
     /// <summary>This line's analysis panel; its child "Text" shows the analysis.</summary>
@@ -78,7 +76,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
         {
             ShowLoading(true);
             strContent = TextToAnalyse(label);
-            LessonTranslations.Request(this, strContent, _generation);
+            RequestTranslation();
             RequestAnalysis();
         }
         PageController.Instance?.ConOffAndOn();
@@ -89,6 +87,18 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     {
         var pieces = label.Split(':');
         return pieces.Length > 1 ? pieces[1] : pieces[0];
+    }
+
+    // The answer belongs to this request: it lands on this line unless the line was given another text since.
+    void RequestTranslation()
+    {
+        int generation = _generation;
+        var request = CloudTranslationClient.FromKorean(strContent, AppGlobalDefines.MY_TRANS_LANG?.lang);
+        CloudTranslationClient.Instance.Translate(request, response =>
+        {
+            if (this == null || generation != _generation || response.data?.translations is not { Count: > 0 }) return;
+            SetGoogleTransText(CloudTranslationClient.Joined(response));
+        }, null);
     }
 
     void RequestAnalysis()
@@ -252,12 +262,6 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
 
     /// <summary>Shows or hides the note "Analysis_Text" beside this line.</summary>
     public void AnalysisTextSetActive(bool isAcc) => SetActive(transform.parent?.Find(ANALYSIS_TEXT), isAcc);
-
-    internal TranslationContent? FindTranslationContent()
-    {
-        if (translationContent == null) translationContent = FindObjectOfType<TranslationContent>(true);
-        return translationContent;
-    }
 
     static void SetActive(Transform? t, bool active)
     {

@@ -38,19 +38,11 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public bool[]? isSearchClickedList;
     public GameObject[]? resultText;
     public bool isGoogleTrans;
-    public bool learnGoogleTrans;
-    public GetGoogleTransStrEvent? getGoogleTransStrEvent;
 
     // Every clear abandons the running analysis chain: its callbacks carry the generation they were sent in
     // and an answer from an older one is dropped, so it never lands in the new text's views or arrays.
     int _chainGeneration;
     bool _started;
-
-    // The clear generation of every translation request still unanswered, oldest first. The client answers
-    // without naming the request, so answers are matched to requests in the order they were sent (the usual
-    // order: a new text can only be sent once the overlay of the last one is gone); one for a text that has
-    // been cleared since is not shown.
-    readonly Queue<int> _translationsInFlight = new();
 
     /// <summary>The current chain generation (tests watch it).</summary>
     internal int ChainGeneration => _chainGeneration;
@@ -68,10 +60,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         try
         {
             _gcTranslation = CloudTranslationClient.Instance;
-            _gcTranslation.TranslateSuccessEvent += TranslateSuccessEventHandler;
             _gcTranslation.DetectLanguageSuccessEvent += DetectLanguageSuccessEventHandler;
             _gcTranslation.GetLanguagesSuccessEvent += GetLanguagesSuccessEventHandler;
-            _gcTranslation.TranslateFailedEvent += TranslateFailedEventHandler;
             _gcTranslation.DetectLanguageFailedEvent += DetectLanguageFailedEventHandler;
             _gcTranslation.GetLanguagesFailedEvent += GetLanguagesFailedEventHandler;
             _gcTranslation.ContentOutOfLengthEvent += ContentOutOfLengthEventHandler;
@@ -90,10 +80,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     {
         if (_gcTranslation != null)
         {
-            _gcTranslation.TranslateSuccessEvent -= TranslateSuccessEventHandler;
             _gcTranslation.DetectLanguageSuccessEvent -= DetectLanguageSuccessEventHandler;
             _gcTranslation.GetLanguagesSuccessEvent -= GetLanguagesSuccessEventHandler;
-            _gcTranslation.TranslateFailedEvent -= TranslateFailedEventHandler;
             _gcTranslation.DetectLanguageFailedEvent -= DetectLanguageFailedEventHandler;
             _gcTranslation.GetLanguagesFailedEvent -= GetLanguagesFailedEventHandler;
             _gcTranslation.ContentOutOfLengthEvent -= ContentOutOfLengthEventHandler;
@@ -182,31 +170,27 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         return k;
     }
 
-    /// <summary>Sends one translation request; the result goes to the screen or, for another screen, to <paramref name="callBack"/>.</summary>
+    /// <summary>
+    /// Sends one translation request; its answer goes to the screen or, asked for by another screen
+    /// (<paramref name="isLearn"/> with a callback), to <paramref name="callBack"/>. An answer for the screen that
+    /// arrives after the results were cleared is not shown.
+    /// </summary>
     public IEnumerator GoogleTranslate(string inputText, bool isLearn, GetGoogleTransStrEvent? callBack)
     {
         StartUp();
-        getGoogleTransStrEvent = callBack;
-        learnGoogleTrans = isLearn;
-        var request = new TranslationRequest
+        var forCaller = isLearn ? callBack : null;
+        int generation = _chainGeneration;
+        var request = CloudTranslationClient.FromKorean(inputText, AppGlobalDefines.MY_TRANS_LANG?.lang);
+        (_gcTranslation ?? CloudTranslationClient.Instance).Translate(request, response =>
         {
-            q = inputText,
-            source = "KO",
-            target = TargetLanguage(AppGlobalDefines.MY_TRANS_LANG?.lang),
-            format = "text",
-            model = "nmt",
-        };
-        _translationsInFlight.Enqueue(_chainGeneration);
-        (_gcTranslation ?? CloudTranslationClient.Instance).Translate(request);
+            if (response.data?.translations is not { Count: > 0 }) return;
+            if (forCaller != null) forCaller(CloudTranslationClient.Joined(response));
+            else if (this != null && generation == _chainGeneration) TranslateSuccessEventHandler(response);
+        }, error =>
+        {
+            if (forCaller == null && this != null) TranslateFailedEventHandler(error);
+        });
         yield return null;
-    }
-
-    /// <summary>The translation target: the tag's first two letters, "mn" for Mongolian.</summary>
-    internal static string TargetLanguage(string? lang)
-    {
-        string l = lang ?? "en";
-        string two = l.Length >= 2 ? l.Substring(0, 2) : l;
-        return two == "mo" ? "mn" : two;
     }
 
     /// <summary>Waits one frame, puts the text into the field and translates it.</summary>
@@ -217,47 +201,25 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         OnClickTranslationBtn();
     }
 
-    /// <summary>True when the answer now arriving belongs to a text cleared since it was asked for.</summary>
-    bool AnswerIsStale()
-    {
-        if (_translationsInFlight.Count == 0) return false;
-        return _translationsInFlight.Dequeue() != _chainGeneration;
-    }
-
+    /// <summary>Shows a translation on the screen.</summary>
     public void TranslateSuccessEventHandler(TranslationResponse response)
     {
-        bool stale = AnswerIsStale();
         var list = response?.data?.translations;
         if (list == null || list.Count == 0) return;
-        if (learnGoogleTrans && getGoogleTransStrEvent != null)
+        if (googleBox != null) googleBox.SetActive(true);
+        var label = GoogleText;
+        if (label != null)
         {
-            var joined = new System.Text.StringBuilder();
-            foreach (var t in list) joined.Append(t.translatedText).Append(' ');
-            var callBack = getGoogleTransStrEvent;
-            getGoogleTransStrEvent = null;
-            callBack(joined.ToString());
+            label.alignment = IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            label.text += CloudTranslationClient.Joined(response!);
         }
-        else if (!stale)
-        {
-            if (googleBox != null) googleBox.SetActive(true);
-            var label = GoogleText;
-            if (label != null)
-            {
-                label.alignment = IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
-                var sb = new System.Text.StringBuilder(label.text);
-                foreach (var t in list) sb.Append(t.translatedText).Append(' ');
-                label.text = sb.ToString();
-            }
-            isGoogleTrans = true;
-            if (uTaggerDataListArray is { Count: > 0 } && listNum == 0) RecordHistory();
-            if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
-        }
-        learnGoogleTrans = false;
+        isGoogleTrans = true;
+        if (uTaggerDataListArray is { Count: > 0 } && listNum == 0) RecordHistory();
+        if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
     }
 
     public void TranslateFailedEventHandler(string value)
     {
-        AnswerIsStale();
         isGoogleTrans = false;
         AppLog.Line("TranslateFailedEventHandler : " + value);
     }
@@ -266,7 +228,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     void GetLanguagesSuccessEventHandler(LanguagesResponse response) { }
     void DetectLanguageFailedEventHandler(string value) { }
     void GetLanguagesFailedEventHandler(string value) { }
-    void ContentOutOfLengthEventHandler() => AnswerIsStale();
+    void ContentOutOfLengthEventHandler() { }
 
     Text? GoogleText => googleText;
 

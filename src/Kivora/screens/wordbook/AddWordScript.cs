@@ -64,7 +64,11 @@ public sealed class AddWordScript : MonoBehaviour
         LoadWordStr();
     }
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        AllRows = false;
+    }
 
     // The page's own labels follow the learner's language each time it is shown.
     protected override void OnEnable()
