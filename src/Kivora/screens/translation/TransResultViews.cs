@@ -9,6 +9,7 @@ public sealed class TransResultView : MonoBehaviour
     [Bind("Card/Row/IndicatorBox/Indicator")] public Transform? indicator;
     [Bind("Card/Row/SentenceText")] public Button? sentenceButton;
     [Bind("Card/Row/SentenceText/Text")] public Text? sentenceText;
+    [Bind("Card/Hint")] public Transform? hint;
     [Bind("Details")] public Transform? details;
     [Bind("Details/DetailLine")] public TransDetailLine? detailLine;
 }

@@ -332,7 +332,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// </summary>
     static void ShowSpellingHints(GameObject view, List<UTaggerData>? words)
     {
-        var line = view.transform.Find("Card/Hint");
+        var line = view.GetComponent<TransResultView>()?.hint;
         if (line == null) return;
         // The hint spells the whole word, punctuation kept; the card names the word alone.
         var hints = words?.Select(d => d.hint?.Trim().TrimEnd('.', ',', '?', '!', '…', '~', '"', '\'', '」', '』', ')'))
