@@ -56,10 +56,10 @@ public sealed class HistoryContent : MonoBehaviour
         {
             var row = Instantiate(entryTemplate, list);
             row.name = "Entry_" + entry.Id;
-            var parts = row.GetComponent<HistoryRow>();
-            if (parts?.query != null) parts.query.text = entry.Query;
-            if (parts?.result != null) parts.result.text = FirstLine(entry);
-            var kind = parts?.kind;
+            var rowView = row.GetComponent<HistoryRow>();
+            if (rowView?.query != null) rowView.query.text = entry.Query;
+            if (rowView?.result != null) rowView.result.text = FirstLine(entry);
+            var kind = rowView?.kind;
             if (kind != null && entry.Kind == StudyStore.KIND_DICTIONARY) kind.sprite = Resources.Load<Sprite>("Images/UI/Icons/dictionary");
             var e = entry;
             row.GetComponent<Button>()?.onClick.AddListener(() => OnClickEntry(e));

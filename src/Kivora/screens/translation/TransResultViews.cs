@@ -3,7 +3,7 @@ using Kivora.Engine.UI;
 
 namespace Kivora;
 
-/// <summary>A sentence view of the translation page: its parts by name, bound and checked when the template loads.</summary>
+/// <summary>A sentence view of the translation page: its objects by name, bound and checked when the template loads.</summary>
 public sealed class TransResultView : MonoBehaviour
 {
     [Bind("Card/Row/IndicatorBox/Indicator")] public Transform? indicator;
