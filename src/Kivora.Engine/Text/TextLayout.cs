@@ -125,7 +125,8 @@ internal sealed class TextLayout : ITextLayout
     /// <summary>
     /// The shaped runs cut into blocks of paragraphs that share a direction, with the first code point of each
     /// block; null when every paragraph runs the same way. A paragraph without a strong letter goes with the one
-    /// before it (the first such, with the one after). Runs that cross a cut keep their style on both sides.
+    /// after it (the last ones, with the one before): a block that ended in a newline would lose its empty last
+    /// line, as RichTextKit lays out no line after a final newline. Runs that cross a cut keep their style.
     /// </summary>
     static List<(bool RightToLeft, List<RichSpan> Runs)>? BlockRuns(DisplayText display, out List<int> starts)
     {
@@ -136,13 +137,13 @@ internal sealed class TextLayout : ITextLayout
         var rtl = new bool?[paragraphs.Length];
         for (int i = 0; i < paragraphs.Length; i++)
             if (HasStrongLetter(paragraphs[i])) rtl[i] = StartsRightToLeft(paragraphs[i]);
-        bool? last = rtl.FirstOrDefault(d => d.HasValue);
-        if (last is null) return null;
+        bool? next = rtl.LastOrDefault(d => d.HasValue);
+        if (next is null) return null;
         bool differ = false;
-        for (int i = 0; i < rtl.Length; i++)
+        for (int i = rtl.Length - 1; i >= 0; i--)
         {
-            if (rtl[i] is { } d) { differ |= d != last; last = d; }
-            else rtl[i] = last;
+            if (rtl[i] is { } d) { differ |= d != next; next = d; }
+            else rtl[i] = next;
         }
         if (!differ) return null;
 
