@@ -84,6 +84,7 @@ public sealed class SenseChoiceTests
     [InlineData(2, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=月、ひと月|안경=眼鏡|쓰=眼鏡をかける")]
     [InlineData(1, "오늘은 안 가요.", "안=not (before a verb)")]
     [InlineData(5, "안녕하세요.", "안녕=مرحبا")]
+    [InlineData(1, "감사합니다.", "감사=thank you|하=")]           // the suffix is part of the greeting, not "do"
     public void The_analysis_reply_carries_the_chosen_sense(int country, string sentence, string expected)
     {
         var ret = Api.UTaggerApi.Analyse(Data, sentence, country).ret;

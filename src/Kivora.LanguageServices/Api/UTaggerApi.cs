@@ -52,6 +52,8 @@ public static class UTaggerApi
         for (int wi = 0; wi < words.Count; wi++)
         {
             var w = words[wi];
+            // 감사 + 하 + ㅂ니다 read as the greeting 감사합니다: the suffix after it is part of it, not "do".
+            bool greeting = false;
             for (int k = 0; k < w.Morphemes.Count; k++)
             {
                 var m = w.Morphemes[k];
@@ -69,6 +71,8 @@ public static class UTaggerApi
                 // learner's language as the kind of name it is.
                 var (meaning, explanation) = entity is ['P', 'S', ..] ? ("", "") : Meaning(data, lang, m, entity == null ? choices[wi][k] : null);
                 if (entity != null && explanation.Length == 0) explanation = data.Notes.Entity(lang, entity) ?? "";
+                if (greeting && m.Tag is "XSV" or "XSA") meaning = "";
+                if (choices[wi][k]?.Shown is { Tag: "IC" } && m.Tag != "IC") greeting = true;
                 ret.Add(new UTaggerRet([m.Form, m.Lemma, m.Tag], [meaning, explanation], k == 0 ? w.Surface : "", k == 0 ? w.Correction : null));
             }
         }
