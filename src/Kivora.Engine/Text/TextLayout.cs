@@ -85,8 +85,8 @@ internal sealed class TextLayout : ITextLayout
         }
         else
         {
-            // Paragraphs in different directions: one block per run of same-direction paragraphs, stacked. A block
-            // ends before the newline that parts it from the next, so no block gains an empty last line.
+            // Paragraphs in different directions: one block per run of same-direction paragraphs, stacked. The
+            // newline between two blocks is in neither; a caret there ends the block above, as it would in one block.
             parts = new Part[runs.Count];
             float y = 0;
             for (int i = 0; i < runs.Count; i++)
