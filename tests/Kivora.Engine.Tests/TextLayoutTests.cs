@@ -131,28 +131,33 @@ public class TextLayoutTests
     [InlineData("첫 줄\nيرجى الانتظار 1 دقيقة.\n셋째 줄 3.")]
     public void Caret_and_hit_test_agree_across_paragraphs_of_both_directions(string text)
     {
-        var layout = Lay(text, maxWidth: 600);
-        int at = 0;
-        float lastTop = -100;
-        foreach (var paragraph in text.Split('\n'))
+        // Wrapped blocks align inside the box themselves; unwrapped ones are lined up and moved as one.
+        foreach (var (anchor, wrap) in new[] { (TextAnchor.UpperLeft, true), (TextAnchor.MiddleCenter, false) })
         {
-            var carets = Enumerable.Range(at, paragraph.Length + 1).Select(i => (Index: i, Rect: layout.CaretRect(i))).ToList();
-            float top = carets.Min(c => c.Rect.Top);
-            Assert.True(top > lastTop + 10, $"paragraph at {at} is not below the one before");
-            foreach (var (i, r) in carets)
+            var layout = Lay(text, 600, 400, anchor, wrap: wrap);
+            int at = 0;
+            float lastTop = -100;
+            foreach (var paragraph in text.Split('\n'))
             {
-                Assert.True(r.Height > 0 && r.Top < top + r.Height / 2, $"caret {i} left its line");
-                // Where two indices share a caret (a ligature) or the direction changes (at a digit) either side may come back.
-                if (i != at && (carets.Any(c => c.Index != i && Math.Abs(c.Rect.Left - r.Left) < 0.5f)
-                                || char.IsDigit(text[i - 1]) || i < text.Length && char.IsDigit(text[i]))) continue;
-                int hit = layout.HitTest(r.Left + 0.01f, r.MidY);
-                Assert.True(hit == i, $"index {i} of \"{text}\" came back as {hit}");
+                var carets = Enumerable.Range(at, paragraph.Length + 1).Select(i => (Index: i, Rect: layout.CaretRect(i))).ToList();
+                float top = carets.Min(c => c.Rect.Top);
+                Assert.True(top > lastTop + 10, $"paragraph at {at} is not below the one before");
+                foreach (var (i, r) in carets)
+                {
+                    Assert.True(r.Height > 0 && r.Top < top + r.Height / 2, $"caret {i} left its line");
+                    // Where two indices share a caret (a ligature) or the direction changes (at a digit) either side may come back.
+                    if (i != at && (carets.Any(c => c.Index != i && Math.Abs(c.Rect.Left - r.Left) < 0.5f)
+                                    || char.IsDigit(text[i - 1]) || i < text.Length && char.IsDigit(text[i]))) continue;
+                    int hit = layout.HitTest(r.Left + 0.01f, r.MidY);
+                    Assert.True(hit == i, $"{anchor}: index {i} of \"{text}\" came back as {hit}");
+                }
+                lastTop = top;
+                at += paragraph.Length + 1;
             }
-            lastTop = top;
-            at += paragraph.Length + 1;
+            Assert.Equal(layout.LineCount, layout.RangeRects(0, text.Length).Count);
+            Assert.InRange(layout.HitTest(-50, -50), 0, text.IndexOf('\n'));
+            Assert.InRange(layout.HitTest(-50, 450), text.LastIndexOf('\n') + 1, text.Length);
         }
-        Assert.Equal(layout.LineCount, layout.RangeRects(0, text.Length).Count);
-        Assert.InRange(layout.HitTest(-50, layout.Height + 50), text.LastIndexOf('\n') + 1, text.Length);
     }
 
     [Theory]
