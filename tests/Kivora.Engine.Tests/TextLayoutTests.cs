@@ -71,6 +71,7 @@ public class TextLayoutTests
     [InlineData("neutral-joins-next", "문제 1\n\n123\nالسؤال <color=#FF0000>1</color>\n\n", "LRRRRR")]
     [InlineData("neutral-last", "السؤال <color=#FF0000>1</color>\n가\n\n- 1", "RLLL")]
     [InlineData("same-direction", "문제 1\nQuestion 1", "LL")]
+    [InlineData("space-before-cut", "바뀌(يتغير) : \nأن يصبح الشيء مختلفًا<color=#FF0000>.</color>", "LR")]
     public void Paragraphs_take_their_own_direction(string name, string text, string directions)
     {
         const int boxW = 700, boxH = 400;
@@ -107,8 +108,20 @@ public class TextLayoutTests
                 Assert.True(ink.Max >= 0, $"{name}: paragraph {p} drew nothing");
                 if (red.Max >= 0) Assert.True(red.Max < ink.Min, $"{name}: the mark of paragraph {p} is not left of its words");
                 // A right-aligned label keeps every paragraph against its right edge, whatever its direction.
-                if (anchor == TextAnchor.UpperRight) Assert.InRange(Math.Max(ink.Max, red.Max), boxW - 12, boxW);
-                else Assert.InRange(Math.Min(ink.Min, red.Min), 0, 12);
+                if (anchor == TextAnchor.UpperRight) Assert.True(Math.Max(ink.Max, red.Max) > boxW - 16, $"{name}: paragraph {p} is not right-aligned");
+                else Assert.True(Math.Min(ink.Min, red.Min) < 16, $"{name}: paragraph {p} is not left-aligned");
+                if (!text.Contains("<b>"))
+                {
+                    // Set as the paragraph is on its own (a space before its newline hangs, as in one block).
+                    var alone = Lay(paragraphs[p] + (p + 1 < paragraphs.Length ? "\n" : ""), boxW, boxH, anchor, wrap: wrap);
+                    using var single = SKSurface.Create(new SKImageInfo(boxW, boxH, SKColorType.Bgra8888, SKAlphaType.Premul));
+                    single.Canvas.Clear(SKColors.White);
+                    alone.Paint(single.Canvas, 0, 0, 1);
+                    using var singlePixels = single.PeekPixels();
+                    var expected = Band(singlePixels, alone.CaretRect(0), c => c.Red < 90 && c.Green < 90 && c.Blue < 90);
+                    Assert.InRange(Math.Min(ink.Min, red.Min), expected.Min - 1, expected.Min + 1);
+                    Assert.InRange(Math.Max(ink.Max, red.Max), expected.Max - 1, expected.Max + 1);
+                }
                 Assert.True(Band(fadedPixels, caret, c => c.Blue > 200 && c.Red < 150 && c.Red > 100).Max >= 0, $"{name}: paragraph {p} lost its selection");
                 Assert.True(Band(fadedPixels, caret, c => c.Red is > 60 and < 200 && Math.Abs(c.Red - c.Green) < 20 && Math.Abs(c.Red - c.Blue) < 20).Max >= 0,
                     $"{name}: paragraph {p} lost its faded ink");
