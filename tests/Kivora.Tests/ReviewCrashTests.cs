@@ -50,7 +50,8 @@ public sealed class ReviewCrashTests(Xunit.Abstractions.ITestOutputHelper output
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
+            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             // Wait until this run has committed a few more answers, then kill it mid-stream.
@@ -63,7 +64,7 @@ public sealed class ReviewCrashTests(Xunit.Abstractions.ITestOutputHelper output
                 if (seen >= target) break;
                 Thread.Sleep(5);
             }
-            Assert.False(p.HasExited, "the app ended before it was killed");
+            Assert.False(p.HasExited, $"round {round}: the app ended before it was killed: " + string.Join(" | ", errors.TakeLast(3)));
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
             SqliteConnection.ClearAllPools();
