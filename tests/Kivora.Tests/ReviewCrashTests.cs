@@ -32,24 +32,26 @@ public sealed class ReviewCrashTests(Xunit.Abstractions.ITestOutputHelper output
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"__crntLangIndex\": 0, \"__watchedTutorial\": 1}");
         var settings = tmp.Sub("settings.json");
         File.WriteAllText(settings, "{\"startEmbeddedServices\": false, \"ipEchoUrl\": \"http://127.0.0.1:9/\", \"analyserUrl\": \"http://127.0.0.1:9/UTaggerRest\"}");
-        var script = new StringBuilder("idle\ntap Canvas/Pages/UIE - 0 Home/ReviewBtn\nidle\n");
-        for (int i = 0; i < Words; i++)
-            script.Append("tap Canvas/Pages/UIE - 6 Review_Content/ShowBtn\ntap Canvas/Pages/UIE - 6 Review_Content/Grades/")
-                  .Append(i % 3 == 0 ? "EasyBtn" : "GoodBtn").Append('\n');
-        script.Append("wait 3600\n");
-        File.WriteAllText(tmp.Sub("script.txt"), script.ToString());
-
         var rnd = new Random(20260302);
         long before = 0;
         for (int round = 0; round < 3; round++)
         {
+            // Every answered card is due days later, so a run has as many cards as were not answered yet: the script
+            // answers just those and then waits, so a fast run is still alive when it is killed.
+            var script = new StringBuilder("idle\ntap Canvas/Pages/UIE - 0 Home/ReviewBtn\nidle\n");
+            for (long i = before; i < Words; i++)
+                script.Append("tap Canvas/Pages/UIE - 6 Review_Content/ShowBtn\ntap Canvas/Pages/UIE - 6 Review_Content/Grades/")
+                      .Append(i % 3 == 0 ? "EasyBtn" : "GoodBtn").Append('\n');
+            script.Append("wait 3600\n");
+            File.WriteAllText(tmp.Sub("script.txt"), script.ToString());
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kivora.dll"), "--headless", "--script", tmp.Sub("script.txt"),
                                       "--out", tmp.Sub("out"), "--data", data, "--settings", settings })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
+            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             // Wait until this run has committed a few more answers, then kill it mid-stream.
@@ -62,7 +64,7 @@ public sealed class ReviewCrashTests(Xunit.Abstractions.ITestOutputHelper output
                 if (seen >= target) break;
                 Thread.Sleep(5);
             }
-            Assert.False(p.HasExited, "the app ended before it was killed");
+            Assert.False(p.HasExited, $"round {round}: the app ended before it was killed: " + string.Join(" | ", errors.TakeLast(3)));
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
             SqliteConnection.ClearAllPools();

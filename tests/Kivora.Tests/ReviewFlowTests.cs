@@ -42,10 +42,7 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
         Application.persistentDataPath = _data.Path;
-        AppGlobalDefines.ResetForTests();
         PlayerPrefs.SetInt("__watchedTutorial", 1);
         PlayerPrefs.Save();
         _settings = AppSettings.Load(_data.Sub("settings.json"));
@@ -72,11 +69,8 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     void Restart()
     {
         _host!.Dispose();
-        Study.ResetForTests();   // closes the database as the end of the process would
+        // Closes the database as the end of the process would; the data folder stays.
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
-        AppGlobalDefines.ResetForTests();
         Start();
     }
 
@@ -84,10 +78,7 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     {
         _host?.Dispose();
         await _services.DisposeAsync();
-        AppSettings.ResetForTests();
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
         Application.persistentDataPath = "";
         MediaDevices.Reset();
         SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER);

@@ -31,9 +31,7 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
 
     static void Cleanup()
     {
-        AppSettings.ResetForTests();
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
         Application.persistentDataPath = "";
     }
 

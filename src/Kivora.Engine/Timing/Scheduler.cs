@@ -226,7 +226,7 @@ internal sealed class Scheduler(Scene scene)
                 case Coroutine { IsDone: false }:
                     break;
                 case CustomYieldInstruction y:
-                    // A condition (WaitUntil, WaitWhile, …) changes with what frames do, which run anyway, or with
+                    // A condition (WaitUntil, …) changes with what frames do, which run anyway, or with
                     // what wakes the loop (input, transfers, posted work): checked now, then a few times a second.
                     bool waiting;
                     try { waiting = y.keepWaiting; }

@@ -101,7 +101,7 @@ public sealed class DictionaryContent : MonoBehaviour
         if (pc?.uieLoading != null) pc.uieLoading.Hide();
         if (strData == null || strData.Length == 0)
         {
-            PopupScript.Instance?.PopupMessage(TranslationContent.MSG_NETWORK_ERROR);
+            PopupScript.Instance?.PopupMessage(ScreenCommon.NETWORK_ERROR_TEXT);
             if (conDic != null) conDic.SetActive(false);
             return;
         }
@@ -117,7 +117,7 @@ public sealed class DictionaryContent : MonoBehaviour
         ClearResult();
         if (resultText != null)
         {
-            resultText.alignment = AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE" ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            resultText.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
             resultText.text = built;
         }
         if (conDic != null) conDic.SetActive(true);
@@ -173,7 +173,7 @@ public sealed class DictionaryContent : MonoBehaviour
     /// <summary>Keeps an entry's headword in the word book by the add protocol.</summary>
     public void OnClickAddWord(string word)
     {
-        Utils.instance?.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(word);
     }
 
     /// <summary>
