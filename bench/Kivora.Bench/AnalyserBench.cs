@@ -46,10 +46,12 @@ public static class AnalyserBench
             foreach (char c in t) if (c >= '가' && c <= '힣') syl++;
             return syl;
         });
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var (chars, secs) = Run(seconds, texts, t => analyser.Analyse(t).Count);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"text: {(texts == Sample ? "8 short sentences" : $"{texts.Length} lines, {texts.Sum(t => t.Length)} chars")}");
         Console.WriteLine($"baseline scan: {scanChars / scanSecs:F0} chars/s (one thread)");
-        Console.WriteLine($"analyser: {chars} chars in {secs:F2} s = {chars / secs:F0} chars/s (one thread, no cache)");
+        Console.WriteLine($"analyser: {chars} chars in {secs:F2} s = {chars / secs:F0} chars/s (one thread, no cache), {allocated / (double)chars:F0} bytes allocated per char");
         return 0;
     }
 

@@ -147,6 +147,44 @@ public sealed class LayoutLoaderTests : IDisposable
         Assert.DoesNotContain(errors, e => e.Contains("Main.xml") || e.Contains("TopBar.xml"));
     }
 
+    public static TheoryData<string, LayoutProblemKind, string, int, string?> StructuredProblems() => new()
+    {
+        { "<Object name=\"P\">\n  <Image sprite=\"Pictures/none\"/>\n</Object>", LayoutProblemKind.MissingResource, "Page.xml", 2, "Pictures/none" },
+        { """<Object name="P"><DemoContent uieLoading="/Canvas/Gone"/></Object>""", LayoutProblemKind.UnresolvedReference, "Page.xml", 1, "/Canvas/Gone" },
+        { """<Object name="P"><Include file="Nowhere"/></Object>""", LayoutProblemKind.MissingFile, "Page.xml", 1, "Nowhere.xml" },
+        { """<Object name="P">""", LayoutProblemKind.Malformed, "Page.xml", 1, null },
+        { """<Object name="P"><Frob/></Object>""", LayoutProblemKind.Invalid, "Page.xml", 1, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StructuredProblems))]
+    public void A_problem_is_reported_as_data_with_the_include_chain(string page, LayoutProblemKind kind, string file, int line, string? target)
+    {
+        _files.Add("Outer.xml", """<Scene><Object name="Canvas"><Include file="Page"/></Object></Scene>""");
+        _files.Add("Page.xml", page);
+        var e = Assert.Throws<LayoutException>(() => LayoutLoader.LoadScene(_files.Root, "Outer"));
+        var p = Assert.Single(e.Problems);
+        Assert.Equal((kind, file, line, target), (p.Kind, p.File, p.Line, p.Target));
+        Assert.Equal(new[] { "Outer.xml", "Page.xml" }, p.Chain);
+        Assert.Equal(p.ToString(), Assert.Single(e.Errors));
+    }
+
+    [Fact]
+    public void A_lenient_build_stands_an_object_in_for_a_file_and_steps_over_what_it_may()
+    {
+        _files.Add("Outer.xml", """<Scene><Object name="Canvas"><Include file="Page"/><Object name="Other"><Image sprite="Pictures/none"/></Object></Object></Scene>""");
+        var options = new LayoutOptions
+        {
+            Substitute = f => f == "Page.xml" ? new System.Xml.Linq.XElement("Object", new System.Xml.Linq.XAttribute("name", "Blank")) : null,
+            Tolerate = p => p.Kind == LayoutProblemKind.MissingResource,
+        };
+        var scene = LayoutLoader.LoadScene(_files.Root, "Outer", options);   // Page.xml does not even exist
+        Assert.NotNull(scene.FindByPath("Canvas/Blank"));
+        Assert.Null(scene.FindByPath("Canvas/Other")!.GetComponent<Image>()!.sprite);
+        Assert.Equal("Pictures/none", Assert.Single(options.Tolerated).Target);
+        Assert.Throws<LayoutException>(() => LayoutLoader.LoadScene(_files.Root, "Outer"));
+    }
+
     [Fact]
     public void A_failed_build_leaves_nothing_behind_in_the_scene()
     {

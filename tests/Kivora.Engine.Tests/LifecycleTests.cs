@@ -86,4 +86,18 @@ public sealed class LifecycleTests : IDisposable
         _w.Frames(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_behaviour_destroyed_before_its_Start_leaves_nothing_pending_and_later_ones_still_start()
+    {
+        var early = _w.Make("Early").AddComponent<Recorder>();
+        Object.Destroy(early.gameObject);
+        _w.Frames(2);
+        Assert.False(_w.Scene.HasPendingStarts());
+        var late = _w.Make("Late").AddComponent<Recorder>();
+        Assert.True(_w.Scene.HasPendingStarts());
+        _w.Frames(1);
+        Assert.Equal(1, late.updates);
+        Assert.False(_w.Scene.HasPendingStarts());
+    }
 }

@@ -243,6 +243,14 @@ public sealed class PointerScrollTests : IDisposable
         Assert.Equal(0f, _w.Engine.NextWakeSeconds);
         _w.Frames(1);
         Assert.Equal(1, ran);
+        // A condition is looked at a few times a second while unmet; once met, the next frame is due.
+        bool flag = false;
+        host.StartCoroutine(Until(() => flag));
+        _w.Frames(2);
+        Assert.Equal(0.1f, _w.Engine.NextWakeSeconds, 3);
+        flag = true;
+        Assert.Equal(0f, _w.Engine.NextWakeSeconds);
+        _w.Frames(2);
         // Input makes the next frame due too, also the one after it (scripts may read it a frame late).
         _w.Engine.EnqueueInput(new PointerMove(Vector2.zero));
         Assert.Equal(0f, _w.Engine.NextWakeSeconds);
@@ -251,4 +259,53 @@ public sealed class PointerScrollTests : IDisposable
     }
 
     static System.Collections.IEnumerator Wait(WebRequest r) { yield return r.SendWebRequest(); }
+    static System.Collections.IEnumerator Until(Func<bool> f) { yield return new WaitUntil(f); }
+}
+
+/// <summary>An input field's box grows with its text up to a limit and gives the space back when the text goes.</summary>
+[Collection("Scene")]
+public sealed class InputFieldGrowTests : IDisposable
+{
+    readonly TestWorld _w = new();
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_box_grows_with_the_text_up_to_its_limit_and_the_content_below_follows()
+    {
+        var canvas = _w.Canvas();
+        var card = _w.Make("Card", canvas.transform).transform;
+        card.anchorMin = new Vector2(0, 1); card.anchorMax = new Vector2(1, 1); card.pivot = new Vector2(0.5f, 1);
+        card.sizeDelta = new Vector2(-80, 300);
+        var fieldGo = _w.Make("Field", card);
+        fieldGo.transform.anchorMin = Vector2.zero; fieldGo.transform.anchorMax = Vector2.one;
+        fieldGo.transform.offsetMin = new Vector2(20, 100); fieldGo.transform.offsetMax = new Vector2(-20, -20);
+        var label = _w.Make("Text", fieldGo.transform).AddComponent<Kivora.Engine.UI.Text>();
+        label.rectTransform.anchorMin = Vector2.zero; label.rectTransform.anchorMax = Vector2.one; label.rectTransform.sizeDelta = Vector2.zero;
+        label.fontSize = 44;
+        var field = fieldGo.AddComponent<InputField>();
+        field.multiLine = true;
+        var below = _w.Make("Below", canvas.transform).transform;
+        below.anchorMin = Vector2.zero; below.anchorMax = Vector2.one; below.offsetMin = Vector2.zero; below.offsetMax = new Vector2(0, -340);
+        var grow = canvas.AddComponent<InputFieldGrow>();
+        grow.field = field; grow.box = card; grow.below = below; grow.maxExtra = 400;
+        _w.Frames(2);
+        Assert.Equal(300f, card.sizeDelta.y);
+
+        field.text = string.Concat(Enumerable.Repeat("한국어 문장을 붙여 넣었습니다. ", 4));
+        _w.Frames(3);
+        float extra = grow.extra;
+        Assert.True(extra > 0 && extra < 400, $"a few lines should grow the box a little, grew {extra}");
+        Assert.Equal(300 + extra, card.sizeDelta.y, 1);
+        Assert.Equal(-340 - extra, below.offsetMax.y, 1);
+        Assert.True(label.GetLayout().Height <= label.rectTransform.rect.height + 1, "the text fits the grown box");
+
+        field.text = string.Concat(Enumerable.Repeat("한국어 문장을 붙여 넣었습니다. ", 20));
+        _w.Frames(3);
+        Assert.Equal(400f, grow.extra);                  // the limit: from here the field scrolls inside
+        field.text = "";
+        _w.Frames(3);
+        Assert.Equal(0f, grow.extra);
+        Assert.Equal(300f, card.sizeDelta.y);
+        Assert.Equal(-340f, below.offsetMax.y);
+    }
 }

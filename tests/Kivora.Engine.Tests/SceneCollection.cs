@@ -12,7 +12,7 @@ public sealed class TestWorld : IDisposable
     public TestWorld()
     {
         Platform.Services.Reset();
-        Engine = new Hosting.Engine(new Scene(), new ManualClock());
+        Engine = new Hosting.Engine(new Scene());
     }
 
     public Hosting.Engine Engine { get; }

@@ -61,6 +61,86 @@ public class TextLayoutTests
             Assert.True(layout.CaretRect(0).Left > layout.CaretRect(text.Length).Left, "RTL text should start on the right");
     }
 
+    // Each paragraph takes its direction from its own first strong letter ("L" left to right, "R" right to left). In a
+    // right-to-left paragraph the red mark (a digit, a final stop) lies left of the black Arabic words it follows.
+    [Theory]
+    [InlineData("ko-ar", "문제 1\nالسؤال <color=#FF0000>1</color>", "LR")]
+    [InlineData("ko-ar-stop", "잠시만요…\nيرجى الانتظار 1 دقيقة<color=#FF0000>.</color>", "LR")]
+    [InlineData("ar-ko", "السؤال <color=#FF0000>2</color>\n문제 2 - 가", "RL")]
+    [InlineData("three", "첫 줄 <b>굵게\nعريض</b> <color=#FF0000>3</color>\n셋째 줄 3.", "LRL")]
+    [InlineData("neutral-joins", "문제 1\n\n123\nالسؤال <color=#FF0000>1</color>", "LLLR")]
+    [InlineData("same-direction", "문제 1\nQuestion 1", "LL")]
+    public void Paragraphs_take_their_own_direction(string name, string text, string directions)
+    {
+        const int boxW = 700, boxH = 400;
+        foreach (var anchor in new[] { TextAnchor.UpperLeft, TextAnchor.UpperRight })
+        {
+            var layout = Lay(text, boxW, boxH, anchor);
+            Assert.Equal(directions, string.Concat(layout.ParagraphRightToLeft().Select(r => r ? "R" : "L")));
+            var paragraphs = layout.Visible.Split('\n');
+            Assert.Equal(paragraphs.Length, layout.LineCount);
+            Assert.Equal(layout.Visible, string.Concat(layout.LineTexts()));
+            // Stacked blocks keep the line heights each paragraph has on its own.
+            Assert.Equal(paragraphs.Sum(p => Lay(p, boxW, boxH, anchor).Height), layout.Height, 1f);
+            if (text.Contains("<b>"))
+                Assert.Contains(layout.Glyphs(), g => g.CodePoint == 'ع' && g.Typeface.FontWeight == 700);
+
+            using var surface = SKSurface.Create(new SKImageInfo(boxW, boxH, SKColorType.Bgra8888, SKAlphaType.Premul));
+            surface.Canvas.Clear(SKColors.White);
+            layout.Paint(surface.Canvas, 0, 0, 1);
+            using var pixmap = surface.PeekPixels();
+            int at = 0;
+            for (int p = 0; p < paragraphs.Length; at += paragraphs[p].Length + 1, p++)
+            {
+                if (paragraphs[p].Trim().Length == 0) continue;
+                var caret = layout.CaretRect(at);
+                int redMin = int.MaxValue, redMax = -1, inkMin = int.MaxValue, inkMax = -1;
+                for (int y = (int)caret.Top + 2; y < (int)caret.Bottom - 2; y++)
+                    for (int x = 0; x < boxW; x++)
+                    {
+                        var c = pixmap.GetPixelColor(x, y);
+                        if (c.Red > 180 && c.Green < 90 && c.Blue < 90) { redMin = Math.Min(redMin, x); redMax = Math.Max(redMax, x); }
+                        else if (c.Red < 90 && c.Green < 90 && c.Blue < 90) { inkMin = Math.Min(inkMin, x); inkMax = Math.Max(inkMax, x); }
+                    }
+                Assert.True(inkMax >= 0, $"{name}: paragraph {p} drew nothing");
+                if (redMax >= 0) Assert.True(redMax < inkMin, $"{name}: the mark of paragraph {p} is not left of its words");
+                // A right-aligned label keeps every paragraph against its right edge, whatever its direction.
+                if (anchor == TextAnchor.UpperRight) Assert.InRange(Math.Max(inkMax, redMax), boxW - 12, boxW);
+                else Assert.InRange(Math.Min(inkMin, redMin), 0, 12);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("문제 1\nالسؤال 1")]
+    [InlineData("السؤال 2\n문제 2")]
+    [InlineData("첫 줄\nيرجى الانتظار 1 دقيقة.\n셋째 줄 3.")]
+    public void Caret_and_hit_test_agree_across_paragraphs_of_both_directions(string text)
+    {
+        var layout = Lay(text, maxWidth: 600);
+        int at = 0;
+        float lastTop = -100;
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var carets = Enumerable.Range(at, paragraph.Length + 1).Select(i => (Index: i, Rect: layout.CaretRect(i))).ToList();
+            float top = carets.Min(c => c.Rect.Top);
+            Assert.True(top > lastTop + 10, $"paragraph at {at} is not below the one before");
+            foreach (var (i, r) in carets)
+            {
+                Assert.True(r.Height > 0 && r.Top < top + r.Height / 2, $"caret {i} left its line");
+                // Where two indices share a caret (a ligature) or the direction changes (at a digit) either side may come back.
+                if (i != at && (carets.Any(c => c.Index != i && Math.Abs(c.Rect.Left - r.Left) < 0.5f)
+                                || char.IsDigit(text[i - 1]) || i < text.Length && char.IsDigit(text[i]))) continue;
+                int hit = layout.HitTest(r.Left + 0.01f, r.MidY);
+                Assert.True(hit == i, $"index {i} of \"{text}\" came back as {hit}");
+            }
+            lastTop = top;
+            at += paragraph.Length + 1;
+        }
+        Assert.Equal(layout.LineCount, layout.RangeRects(0, text.Length).Count);
+        Assert.InRange(layout.HitTest(-50, layout.Height + 50), text.LastIndexOf('\n') + 1, text.Length);
+    }
+
     [Theory]
     [InlineData(380)]
     [InlineData(450)]

@@ -96,6 +96,7 @@ public sealed class DictionaryTests
     [InlineData(11, "你好", "안녕하세요")]
     [InlineData(11, "谢谢", "감사합니다")]
     [InlineData(11, "再见", "안녕히 가세요")]
+    [InlineData(1, "moon", "달")]
     public void Reverse_look_up_from_every_learner_language_finds_the_common_words(int lang, string word, string expected)
     {
         var heads = Data.Dictionary.Lookup(word, lang, 0).Split("\n\n").Select(e => e.Split('\n')[0].TrimEnd('¹', '²', '³', '⁴')).ToList();

@@ -84,6 +84,7 @@ public sealed class SenseChoiceTests
     [InlineData(2, "다음 달에 안경을 쓰고 서울에 갈 거예요.", "달=月、ひと月|안경=眼鏡|쓰=眼鏡をかける")]
     [InlineData(1, "오늘은 안 가요.", "안=not (before a verb)")]
     [InlineData(5, "안녕하세요.", "안녕=مرحبا")]
+    [InlineData(1, "감사합니다.", "감사=thank you|하=")]           // the suffix is part of the greeting, not "do"
     public void The_analysis_reply_carries_the_chosen_sense(int country, string sentence, string expected)
     {
         var ret = Api.UTaggerApi.Analyse(Data, sentence, country).ret;
@@ -97,6 +98,8 @@ public sealed class SenseChoiceTests
     [Theory]
     [InlineData("화가 났어요.", "[to get angry]")]
     [InlineData("다음 달에 안경을 쓰고", "[next] [month] [to wear glasses]")]
+    [InlineData("오늘은 안 가요.", "[not] [to go]")]                 // the aside "(before a verb)" left out
+    [InlineData("우산을 썼어요.", "[to put up]")]
     public void The_word_gloss_reads_an_expression_once_and_takes_the_chosen_sense(string sentence, string expected) =>
         Assert.Contains(expected, Data.Translator.Translate(sentence + " 뷁뷁", "en"));
 
@@ -105,6 +108,7 @@ public sealed class SenseChoiceTests
     [InlineData("살", "살/VV", "to live")]                          // kept from 살아요: not 사 + ㄹ "buy"
     [InlineData("먹", "먹/VV", "to eat")]                           // not an unknown noun
     [InlineData("배우", "배우/NNG", "actor, actress")]              // a word of its own stays itself
+    [InlineData("내가", "내/NP", "I, my")]                         // a noun and its particle stay so
     [InlineData("다녀요", "다니/VV", "to attend, to go regularly")]
     public void A_bare_predicate_stem_alone_is_read_as_that_predicate(string text, string first, string meaning)
     {
@@ -112,4 +116,23 @@ public sealed class SenseChoiceTests
         Assert.Equal(first, ret[0].BSP[0] + "/" + ret[0].BSP[2]);
         Assert.Equal(meaning, ret[0].ML[0]);
     }
+
+    [Theory]
+    [InlineData(1, "name of a person")]
+    [InlineData(2, "人の名前")]
+    [InlineData(5, "اسم شخص")]
+    public void A_persons_name_has_no_word_meanings_and_is_explained_in_the_learners_language(int country, string note)
+    {
+        var ret = Api.UTaggerApi.Analyse(Data, "김철수 씨를 만났어요.", country).ret;
+        var parts = ret.TakeWhile(r => r.BSP[0] != "씨").ToList();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.Equal("", r.ML[0]));   // not 김 "while", 철수 "withdrawal"
+        Assert.All(parts, r => Assert.Equal(note, r.ML[1]));
+    }
+
+    [Theory]
+    [InlineData(1, "다음 달에 만나요.", "달", "다음 달에 만나요. — See you next month.")]
+    [InlineData(2, "배를 타요.", "배", "배를 타고 섬에 가요. — 船に乗って島に行きます。")]
+    public void A_word_with_several_senses_is_explained_by_the_chosen_senses_example(int country, string sentence, string form, string explanation) =>
+        Assert.Equal(explanation, Api.UTaggerApi.Analyse(Data, sentence, country).ret.First(r => r.BSP[0] == form).ML[1]);
 }

@@ -21,6 +21,7 @@ public sealed class SenseTableTests : IDisposable
             + Row(["배", "NNG", "3.1", .. Eleven("pear"), "colloc:none"])
             + Row(["배", "NNG", "1.1", .. Eleven("d1 belly"), ""])
             + Row(["배", "NNG", "1.2", .. Eleven("double")])           // no note column at all: still read
+            + Row(["배", "NNG", "1.3", .. Eleven("Ship"), ""])          // the core file's 2.1 under another id: dropped
             + Row(["배", "NNG", "x.y", .. Eleven("bad id"), ""])
             + Row(["배", "NNG", "4.1", "too", "few"])
             + Row(["화가  나다", "VV", "1.1", .. Eleven("get angry"), ""]));

@@ -9,14 +9,7 @@ public static class CoreScene
     {
         var scene = new Scene();
         SceneManager.ActiveScene = scene;
-        Utils.ResetForTests();
-        NetworkReqRes.ResetForTests();
-        TransResultParser.ResetForTests();
-        DataManager.ResetForTests();
-        CloudTranslationClient.ResetForTests();
-        AppGlobalDefines.ResetForTests();
-        PlatformServices.Reset();
-        Study.ResetForTests();
+        AppState.ResetForTests();
         return scene;
     }
 }

@@ -27,7 +27,6 @@ public sealed class CoreUtilsSceneTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _frames.Dispose();
-        AppSettings.ResetForTests();
         await _server.DisposeAsync();
     }
 

@@ -104,8 +104,13 @@ public sealed class DictionaryTests
         await using var _w = w;
         var result = w.Get<Text>(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/ResultText");
         Assert.Equal(DictionaryContent.NOTICE, result.text);
+        // The notice's learner line stands under it until an answer replaces both.
+        const string NOTICE_LEARNER = TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/NoticeLearner";
+        Assert.True(w.Active(NOTICE_LEARNER));
+        Assert.StartsWith("※ Please note", w.Get<Text>(NOTICE_LEARNER).text);
 
         Search(w, "학교");
+        Assert.False(w.Active(NOTICE_LEARNER));
         Assert.Equal(H + "학교" + HE + "명사\n" + G + "school" + GE, result.text);
         Assert.Equal(TextAnchor.LowerLeft, result.alignment);
         Assert.True(w.Active(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/ConDic"));
@@ -154,6 +159,8 @@ public sealed class DictionaryTests
         Search(w, "없는말");
         var result = w.Get<Text>(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/ResultText");
         Assert.Equal("<b>사전 결과가 없습니다.</b>\n" + DictionaryContent.NOTICE, result.text);
+        Assert.Equal("No dictionary result.", w.Get<Text>(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/NoResultLearner").text);
+        Assert.True(w.Active(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/NoticeLearner"));
         Assert.False(w.Active(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/ConDic"));
         w.Tap(TranslationWorld.DIC + "/Scroll View/Viewport/Content/Answer/ResultText");
         Assert.Empty(w.Urls.Opened);

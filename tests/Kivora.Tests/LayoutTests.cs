@@ -13,14 +13,12 @@ public sealed class LayoutTests : IDisposable
     public LayoutTests()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
         LayoutTypes.Register(typeof(PageController).Assembly);
     }
 
     public void Dispose()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
     }
 
     static IEnumerable<string> Files(string sub) =>
@@ -88,6 +86,50 @@ public sealed class LayoutTests : IDisposable
             var page = pages.GetChild(i);
             Assert.True(page.gameObject.GetComponent<UIElement>() != null, page.name + " needs a UIElement for show and hide");
         }
+    }
+
+    // ---- controllers find their objects by name, and the strict load checks them ----
+
+    /// <summary>Swaps two objects of a layout file wherever they stand (same parent or not), by path from its root.</summary>
+    static void Swap(string file, string a, string b)
+    {
+        var doc = System.Xml.Linq.XDocument.Load(file);
+        System.Xml.Linq.XElement At(string path) =>
+            path.Split('/').Aggregate(doc.Root!, (el, name) => el.Elements("Object").Single(o => (string?)o.Attribute("name") == name));
+        var x = At(a);
+        var y = At(b);
+        var xCopy = new System.Xml.Linq.XElement(x);
+        x.ReplaceWith(new System.Xml.Linq.XElement(y));
+        y.ReplaceWith(xCopy);
+        doc.Save(file);
+    }
+
+    [Theory]
+    [InlineData("Text", "BtnDic/Icon", "TransDetailLine.text", "\"Text\"")]          // the text moves into a button
+    [InlineData("BtnAdd", "BtnDic/Icon", "TransDetailLine.addButton", "\"BtnAdd\"")]  // a button moves into another
+    public void A_moved_object_fails_the_strict_load_naming_the_controller_and_the_object(string a, string b, string field, string name)
+    {
+        using var copy = new LayoutCopy();
+        Swap(copy["Templates/W2_TransDetailLine.xml"], a, b);
+        var errors = LayoutValidator.ValidateAll(copy.Dir.Path);
+        Assert.Contains(errors, e => e.StartsWith("Templates/W2_TransDetailLine.xml:", StringComparison.Ordinal)
+                                     && e.Contains(field, StringComparison.Ordinal) && e.Contains(name, StringComparison.Ordinal));
+        var strict = Assert.Throws<LayoutException>(() => LayoutLoader.LoadScene(copy.Dir.Path, "Scene"));
+        Assert.Contains(strict.Problems, p => p.Kind == LayoutProblemKind.MissingBinding && p.File == "Templates/W2_TransDetailLine.xml"
+                                              && p.Message.StartsWith(field, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Swapping_siblings_keeps_every_part_bound_by_name()
+    {
+        using var copy = new LayoutCopy();
+        Swap(copy["Templates/W2_TransDetailLine.xml"], "Bar", "Text");
+        Assert.Empty(LayoutValidator.ValidateAll(copy.Dir.Path));
+        var scene = LayoutLoader.LoadScene(copy.Dir.Path, "Scene");
+        var line = LayoutLoader.LoadTemplate(scene, "W2_TransDetailLine").GetComponent<TransDetailLine>()!;
+        Assert.Equal("Text", line.text!.gameObject.name);
+        var copyOfLine = Kivora.Engine.Object.Instantiate(line.gameObject);
+        Assert.Same(copyOfLine.transform.Find("Text")!.gameObject, copyOfLine.GetComponent<TransDetailLine>()!.text!.gameObject);
     }
 
     // ---- a broken file does not stop the app ----

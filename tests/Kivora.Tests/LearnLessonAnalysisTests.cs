@@ -236,15 +236,16 @@ public sealed class LearnLessonAnalysisTests
         w.Host.Step(30);
         Assert.False(w.Active(TALK1 + "/TransTextBox"));
         w.Tap(Sentence(1) + "/LineBox");
-        w.Until(() => w.Active(Sentence(1) + "/UIE - Sentence Sub 2"));
-        Assert.Single(translator.Requests);
-        Assert.Equal(1, LessonTranslations.QueuedCount);
+        // The second request goes out at once and its answer, back first, lands on its own line only.
+        w.Until(() => w.Active(Sentence(1) + "/UIE - Sentence Sub 2") && w.Active(Sentence(1) + "/TransTextBox"));
+        Assert.Equal(2, translator.Requests.Count);
+        Assert.Equal("T[" + second + "] ", TextOf(w, Sentence(1) + "/TransTextBox/TransTextBack/Text"));
+        Assert.False(w.Active(TALK1 + "/TransTextBox"));
 
         w.Idle();
         Assert.Equal("T[" + first + "] ", TextOf(w, TALK1 + "/TransTextBox/TransTextBack/Text"));
         Assert.Equal("T[" + second + "] ", TextOf(w, Sentence(1) + "/TransTextBox/TransTextBack/Text"));
         Assert.Equal(2, translator.Requests.Count);
-        Assert.False(LessonTranslations.Busy);
     }
 
     [Fact]
@@ -267,12 +268,11 @@ public sealed class LearnLessonAnalysisTests
 
         w.Get<AddWordScriptInLearningContent>(TALK2).OnAndSetStringSub2();
         w.Get<AddWordScriptInLearningContent>(Sentence(3)).OnAndSetStringSub2();
-        Assert.Equal(1, LessonTranslations.QueuedCount);
         w.Idle();
         Assert.False(w.Active(TALK2 + "/TransTextBox"));
         Assert.True(w.Active(TALK2 + "/UIE - Sentence Sub 2"));
         Assert.Equal("T[" + item.sentence![2] + "] ", TextOf(w, Sentence(3) + "/TransTextBox/TransTextBack/Text"));
-        Assert.False(LessonTranslations.Busy);
+        Assert.Equal(2, server.Requests.Count);
     }
 
     [Fact]

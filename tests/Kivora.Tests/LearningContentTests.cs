@@ -15,7 +15,7 @@ public sealed class LearningContentTests
     [InlineData("word", "word")]
     [InlineData("", "")]
     public void Dictionary_word_is_the_text_before_the_colon_then_before_the_parenthesis(string line, string word) =>
-        Assert.Equal(word, LearningContent.WordBeforeColonAndParen(line));
+        Assert.Equal(word, WordbookStore.WordBeforeColonAndParen(line));
 
     [Fact]
     public async Task A_text_is_analysed_behind_the_loading_overlay_and_detail_labels_reach_dictionary_and_word_book()

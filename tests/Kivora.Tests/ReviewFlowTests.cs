@@ -26,19 +26,29 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     HeadlessHost? _host;
     ScriptDriver? _driver;
     DateTime _now = T0;
+    readonly RecordingSpeaker _speaker = new();
+
+    static bool HaveEspeak => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "espeak-ng")));
+
+    /// <summary>Takes what would be played (playback itself is tested on SDL's disk driver).</summary>
+    sealed class RecordingSpeaker : ISpeaker
+    {
+        public List<Pronunciation.Pcm> Played { get; } = new();
+        public bool IsPlaying => false;
+        public string? Play(short[] samples, int sampleRate, int channels) { Played.Add(new(samples, sampleRate, channels)); return null; }
+        public void Stop() { }
+    }
 
     public async Task InitializeAsync()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
         Application.persistentDataPath = _data.Path;
-        AppGlobalDefines.ResetForTests();
         PlayerPrefs.SetInt("__watchedTutorial", 1);
         PlayerPrefs.Save();
         _settings = AppSettings.Load(_data.Sub("settings.json"));
         _settings.ipEchoUrl = CoreHttpServer.ClosedPortUrl("/");
         _services = await EmbeddedServices.StartAsync(_settings, default, (0, 0));
+        MediaDevices.Speaker = _speaker;
         Assert.True(_services.IsRunning);
         Start();
     }
@@ -59,11 +69,8 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     void Restart()
     {
         _host!.Dispose();
-        Study.ResetForTests();   // closes the database as the end of the process would
+        // Closes the database as the end of the process would; the data folder stays.
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
-        AppGlobalDefines.ResetForTests();
         Start();
     }
 
@@ -71,11 +78,10 @@ public sealed class ReviewFlowTests : IAsyncLifetime
     {
         _host?.Dispose();
         await _services.DisposeAsync();
-        AppSettings.ResetForTests();
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
         Application.persistentDataPath = "";
+        MediaDevices.Reset();
+        SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER);
         _data.Dispose();
     }
 
@@ -134,6 +140,8 @@ public sealed class ReviewFlowTests : IAsyncLifetime
             Assert.NotEqual("", TextAt(REVIEW + "/Card/Back/Meaning").Trim('…'));
             Assert.Equal("in 10 min", TextAt(REVIEW + "/Grades/AgainBtn/Hint"));
             Tap(REVIEW + "/Card/ListenBtn");
+            Idle();
+            Assert.False(Active("Canvas/Popup"));
             Tap(REVIEW + "/Grades/" + answers[word]);
             Idle();
         }
@@ -141,7 +149,14 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Assert.Null(Review.Current);
         Assert.True(Active(REVIEW + "/Done"));
         Assert.Contains("Nothing to review right now.", TextAt(REVIEW + "/Done/Text"));
-        Assert.Equal(3, Pronunciation.Asked.Count);
+        Assert.Equal(seen, Pronunciation.Asked);
+        // The embedded service spoke each word: a WAV of a second or so, not silence.
+        if (HaveEspeak)
+        {
+            Assert.Equal(3, _speaker.Played.Count);
+            Assert.All(_speaker.Played, p => Assert.InRange((double)p.Samples.Length / p.Rate, 0.2, 5));
+            Assert.All(_speaker.Played, p => Assert.Contains(p.Samples, x => Math.Abs((int)x) > 2000));
+        }
         Assert.Equal(3, Study.Store!.ReviewsToday());
 
         Restart();
@@ -181,6 +196,24 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Tap(PAGES + "UIE - 2 Learn_Unit/VocGrid/VocBtn (01)");
         Idle();
         Assert.Equal(1, Study.Store!.WordsOpened(2));
+
+        // A quiz scored on its page keeps its best score, shown on the card.
+        GoHome();
+        Tap(HOME + "/LearnBtn");
+        Tap(PAGES + "UIE - 2 Learn_Units/UnitBtn_3");
+        Tap(PAGES + "UIE - 2 Learn_Unit/QuizBtn");
+        Idle();
+        for (int q = 1; q <= 7; q++) Run($"tap {PAGES}UIE - 2 Learn_Quiz/Scroll View/Viewport/Content/Question_{q}/Options/{1 + q % 4}");
+        Tap(PAGES + "UIE - 2 Learn_Quiz/BottomBar/ScoringBtn");
+        Idle();
+        int right = int.Parse(TextAt(PAGES + "UIE - 2 Learn_Quiz/PopupScoringResult/Card/ORow/Count"));
+        Assert.Equal((right, 7), Study.Store!.BestQuiz(3));
+        Tap(PAGES + "UIE - 2 Learn_Quiz/PopupScoringResult/Card/CloseBtn");
+        Idle();
+        GoHome();
+        Tap(HOME + "/LearnBtn");
+        Idle();
+        Assert.EndsWith($"Best quiz {right}/7", TextAt(PAGES + "UIE - 2 Learn_Units/UnitBtn_3/Progress"));
     }
 
     [Fact]
@@ -215,6 +248,16 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Assert.True(Active(HISTORY + "/Empty"));
         Tap(HISTORY + "/Header/UndoBtn");
         Assert.Single(history.Shown);
+
+        // Still offline, the review card of the word takes its back from the kept look-up.
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "사과\n", new System.Text.UTF8Encoding(true));
+        GoHome();
+        Tap(HOME + "/ReviewBtn");
+        Idle();
+        Tap(REVIEW + "/ShowBtn");
+        Idle();
+        Assert.Equal(DictionaryContent.BuildAnswer(history.Shown[0].Result.Split('\n')).TrimEnd('\n'), TextAt(REVIEW + "/Card/Back/Meaning"));
     }
 
     [Fact]
@@ -253,5 +296,104 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Idle();
         Assert.False(Active("Canvas/Popup"));
         Assert.Single(Study.Store!.History());
+    }
+
+    [Fact]
+    public void Without_an_audio_device_the_listen_button_shows_a_popup()
+    {
+        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER, "kivora-no-such-driver");
+        MediaDevices.Speaker = new SdlSpeaker();
+        if (!HaveEspeak) return;
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "학교\n", new System.Text.UTF8Encoding(true));
+        Tap(HOME + "/ReviewBtn");
+        Idle();
+        Tap(REVIEW + "/Card/ListenBtn");
+        Idle();
+        Assert.True(Active("Canvas/Popup"));
+        Assert.Equal(UiText.Both("audio_no_device"), TextAt("Canvas/Popup/Card/Msg"));
+    }
+
+    sealed class StandInDialog(string? answer) : ISaveDialog
+    {
+        public string? Asked;
+        public string? MissingKey => null;
+        public void Ask(string title, string suggestedPath, string filterName, string pattern, Action<string?> done)
+        {
+            Asked = suggestedPath;
+            done(answer);
+        }
+    }
+
+    [Fact]
+    public void The_word_book_exports_to_csv_and_flash_cards_with_meanings_and_review_state()
+    {
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "학교\n쿠뽀랑\n=1+1, \"x\"\n", new System.Text.UTF8Encoding(true));
+        Study.DueNow();
+        Study.Answer("학교", ReviewGrade.Good);
+        Study.Answer("학교", ReviewGrade.Again);   // the same day: a short-term step, not a lapse
+        string chosen = _data.Sub("mine/words.csv");
+        var dialog = new StandInDialog(chosen);
+        WordbookExport.Dialog = dialog;
+        try
+        {
+            Tap(HOME + "/ReviewBtn");
+            Idle();
+            Tap(REVIEW + "/Export/CsvBtn");
+            Idle();
+            Assert.Equal(WordbookExport.DefaultPath(WordbookExport.CSV), dialog.Asked);
+            Assert.Contains(chosen, TextAt("Canvas/Popup/Card/Msg"));
+            Tap("Canvas/Popup/Card/CloseBtn");
+            var bytes = File.ReadAllBytes(chosen);
+            Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+            var c = Study.Store!.Card("학교")!;
+            string due = c.DueUtc.ToString("yyyy-MM-dd'T'HH:mm'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(
+                "word,meaning,explanation,example,unit,due,stability,difficulty,reviews,lapses\r\n" +
+                $"학교,school,,학교까지 걸어서 십 분 걸려요. — It takes ten minutes to walk to school.,3,{due},{c.Stability.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)},{c.Difficulty.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)},2,0\r\n" +
+                "쿠뽀랑,,,,,,,,0,0\r\n" +
+                "\"'=1+1, \"\"x\"\"\",,,,,,,,0,0\r\n",
+                System.Text.Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
+
+            // A cancelled dialog writes nothing and says nothing.
+            WordbookExport.Dialog = new StandInDialog(null);
+            Tap(REVIEW + "/Export/CardsBtn");
+            Idle();
+            Assert.False(Active("Canvas/Popup"));
+            Assert.False(File.Exists(WordbookExport.DefaultPath(WordbookExport.CARDS)));
+
+            // Without a dialog (automation) the documented default path is used.
+            WordbookExport.Dialog = new SdlSaveDialog();
+            Tap(REVIEW + "/Export/CardsBtn");
+            Idle();
+            Assert.Equal(
+                "#separator:tab\n#html:false\n#tags column:3\n" +
+                "학교\tschool\tkivora kivora::unit3\n" +
+                "쿠뽀랑\t\tkivora\n" +
+                "=1+1, \"x\"\t\tkivora\n",
+                File.ReadAllText(WordbookExport.DefaultPath(WordbookExport.CARDS)));
+        }
+        finally { WordbookExport.Dialog = new SdlSaveDialog(); }
+    }
+
+    [Fact]
+    public void Choosing_another_language_turns_the_open_card_into_it()
+    {
+        Directory.CreateDirectory(AppGlobalDefines.WORDBOOK_FILE_PATH);
+        File.WriteAllText(AppGlobalDefines.WORDBOOK_FILE_PATH + AppGlobalDefines.WORDBOOK_FILE_NAME, "학교\n", new System.Text.UTF8Encoding(true));
+        Tap(HOME + "/ReviewBtn");
+        Idle();
+        Tap(REVIEW + "/ShowBtn");
+        Idle();
+        Assert.Contains("school", TextAt(REVIEW + "/Card/Back/Meaning"));
+        Tap("Canvas/TopMenu/LangBox");
+        Tap("Canvas/LangMenu/Layout/Lang1");
+        Idle();
+        Assert.True(Active(REVIEW + "/Card/Back"));
+        Assert.Equal("10分後", TextAt(REVIEW + "/Grades/AgainBtn/Hint"));
+        Assert.DoesNotContain("school", TextAt(REVIEW + "/Card/Back/Meaning"));
+        Assert.Contains("学校", TextAt(REVIEW + "/Card/Back/Meaning"));
+        Assert.Contains("今復習するカード", TextAt(REVIEW + "/Due"));
     }
 }

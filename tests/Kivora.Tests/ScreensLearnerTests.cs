@@ -53,6 +53,8 @@ public sealed class ScreensLearnerTests
         Choose(w, 7);
         w.Host.Step(2);
         Assert.Equal("التعريف بالنفس", Text(w, units + "UnitBtn_1/English"));
+        // Right to left the Arabic part leads, so its numbers and dashes stay on their side of the words.
+        Assert.Equal("اختر وحدة · \u2066단원을 고르세요\u2069", Text(w, units + "Header"));
         Assert.Equal(TextAnchor.UpperRight, w.Get<Text>(units + "UnitBtn_1/English").alignment);
         Choose(w, 0);
         w.Host.Step(2);

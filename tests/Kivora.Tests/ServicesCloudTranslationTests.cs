@@ -32,7 +32,6 @@ public sealed class ServicesCloudTranslationTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _frames.Dispose();
-        AppSettings.ResetForTests();
         await _server.DisposeAsync();
     }
 
@@ -86,6 +85,40 @@ public sealed class ServicesCloudTranslationTests : IAsyncLifetime
         _client.Translate(new TranslationRequest { q = new string('가', CloudTranslationClient.MaxContentLength + 1) });
         Assert.Equal(new[] { "too long" }, _events);
         Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void Each_answer_reaches_the_request_that_asked_even_out_of_order_and_the_notifications_still_fire()
+    {
+        _server.Handler = seen =>
+        {
+            string q = JsonDocument.Parse(seen.Body).RootElement.GetProperty("q").GetString()!;
+            return q == "bad" ? new(500, "{\"error\":{\"message\":\"busy\"}}")
+                : new(200, "{\"data\":{\"translations\":[{\"translatedText\":\"T:" + q + "\"}]}}", q == "slow" ? 600 : 0);
+        };
+        var answers = new List<string>();
+        void Ask(string q) => _client.Translate(new TranslationRequest { q = q, source = "KO", target = "en" },
+            r => answers.Add(q + "=" + r.data!.translations![0].translatedText), e => answers.Add(q + " failed:" + e));
+        Ask("slow");
+        Ask("fast");
+        Ask("bad");
+        Ask(new string('가', CloudTranslationClient.MaxContentLength + 1));
+        _frames.RunUntil(() => answers.Count == 4);
+        Assert.Equal("fast=T:fast", answers.Single(a => a.StartsWith("fast", StringComparison.Ordinal)));
+        Assert.Equal("slow=T:slow", answers.Last());
+        Assert.Contains(answers, a => a.StartsWith("bad failed:", StringComparison.Ordinal) && a.Contains("busy", StringComparison.Ordinal));
+        Assert.Contains(answers, a => a.StartsWith("가가", StringComparison.Ordinal) && a.Contains("failed:", StringComparison.Ordinal));
+        Assert.Equal(new[] { "fail:", "ok:T:fast", "ok:T:slow", "too long" }, _events.Select(e => e.StartsWith("fail:", StringComparison.Ordinal) ? "fail:" : e).OrderBy(e => e, StringComparer.Ordinal));
+        Assert.Equal(3, _server.Requests.Count);
+    }
+
+    [Fact]
+    public void A_failing_answer_callback_neither_stops_the_notification_nor_reaches_the_frame_loop()
+    {
+        _server.Handler = _ => new(200, "{\"data\":{\"translations\":[{\"translatedText\":\"x\"}]}}");
+        _client.Translate(new TranslationRequest { q = "a" }, _ => throw new InvalidOperationException("caller fault"), null);
+        _frames.RunUntil(() => _events.Count > 0);
+        Assert.Equal(new[] { "ok:x" }, _events);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class ServicesEmbeddedTests : IDisposable
     readonly CoreTempDir _tmp = new();
     public void Dispose()
     {
-        AppSettings.ResetForTests();
+        AppState.ResetForTests();
         _tmp.Dispose();
     }
 

@@ -30,7 +30,6 @@ public sealed class ServicesNetworkTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _frames.Dispose();
-        AppSettings.ResetForTests();
         await _server.DisposeAsync();
     }
 

@@ -15,7 +15,7 @@ public sealed class ServicesWorkedExamplesTests : IDisposable
 
     public void Dispose()
     {
-        AppSettings.ResetForTests();
+        AppState.ResetForTests();
         _tmp.Dispose();
     }
 
@@ -87,8 +87,8 @@ public sealed class ServicesWorkedExamplesTests : IDisposable
             var settings = AppSettings.Load(tmp.Sub("settings.json"));
             w._services = await EmbeddedServices.StartAsync(settings, default, (0, 0));
             if (wrongNerKey) settings.nerAccessKey = "00000000-0000-0000-0000-000000000000";
-            AppSettings.Current = settings;
             w._frames = new CoreFrames();
+            AppSettings.Current = settings;
             w._client = new GameObject("NetworkReqRes").AddComponent<NetworkReqRes>();
             w._frames.Run(1);
             return w;

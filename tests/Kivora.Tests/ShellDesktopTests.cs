@@ -31,9 +31,7 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
 
     static void Cleanup()
     {
-        AppSettings.ResetForTests();
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
         Application.persistentDataPath = "";
     }
 
@@ -158,13 +156,16 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
             Thread.Sleep(3000);   // the scene's start phase
             var geometry = RealDesktop.Xdo(display.Display, "getwindowgeometry", "--shell", wid);
             int wx = int.Parse(Value(geometry, "X")), wy = int.Parse(Value(geometry, "Y"));
-            foreach (var path in new[] { "Canvas/TopMenu/LangBox", "Canvas/LangMenu/Layout/Lang1" })
-            {
-                var (cx, cy) = Centre(path);
-                RealDesktop.Xdo(display.Display, "mousemove", (wx + cx).ToString(), (wy + cy).ToString(), "click", "1");
-                Thread.Sleep(800);
-            }
-            Assert.Contains("\"__crntLangIndex\":1", File.ReadAllText(data.Sub("prefs.json")).Replace(" ", ""));
+            bool Chosen() => File.ReadAllText(data.Sub("prefs.json")).Replace(" ", "").Contains("\"__crntLangIndex\":1", StringComparison.Ordinal);
+            // A busy machine may still be starting the scene: the menu is tried again until the choice is stored.
+            for (int attempt = 0; attempt < 6 && !Chosen(); attempt++)
+                foreach (var path in new[] { "Canvas/TopMenu/LangBox", "Canvas/LangMenu/Layout/Lang1" })
+                {
+                    var (cx, cy) = Centre(path);
+                    RealDesktop.Xdo(display.Display, "mousemove", (wx + cx).ToString(), (wy + cy).ToString(), "click", "1");
+                    Thread.Sleep(800);
+                }
+            Assert.True(Chosen(), "Japanese should be chosen through the language menu");
 
             var sw = Stopwatch.StartNew();
             Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
@@ -172,7 +173,7 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
             output.WriteLine($"ended {ended} after {sw.ElapsedMilliseconds} ms, exit code {(ended ? p.ExitCode : -1)}");
             Assert.True(ended, "the app should end within 2 s of SIGTERM");
             Assert.Equal(0, p.ExitCode);
-            Assert.Contains("\"__crntLangIndex\":1", File.ReadAllText(data.Sub("prefs.json")).Replace(" ", ""));
+            Assert.True(Chosen(), "the chosen language should be kept");
         }
         finally
         {

@@ -13,17 +13,18 @@ public sealed class ShellTopMenuTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Theory]
-    [InlineData(topMenuType.DEFAULT, "Kivora: 키보라", false)]
-    [InlineData(topMenuType.LEARN_DEPTH_1, "학습하기", true)]
-    [InlineData(topMenuType.LEARN_DEPTH_2, "학습하기", true)]
-    [InlineData(topMenuType.LEARN_DEPTH_3, "학습하기", true)]
-    [InlineData(topMenuType.DICTIONARY, "사전", false)]
-    [InlineData(topMenuType.WORDBOOK, "단어장", false)]
-    public void Each_form_sets_background_mark_and_title(topMenuType type, string title, bool white)
+    [InlineData(topMenuType.DEFAULT, "Kivora: 키보라", false, "")]
+    [InlineData(topMenuType.LEARN_DEPTH_1, "학습하기", true, "Learn")]
+    [InlineData(topMenuType.LEARN_DEPTH_2, "학습하기", true, "Learn")]
+    [InlineData(topMenuType.LEARN_DEPTH_3, "학습하기", true, "Learn")]
+    [InlineData(topMenuType.DICTIONARY, "사전", false, "Dictionary")]
+    [InlineData(topMenuType.WORDBOOK, "단어장", false, "Word book")]
+    public void Each_form_sets_background_mark_and_title(topMenuType type, string title, bool white, string learner)
     {
         Tm.ChangeTopMenuForm(topMenuType.WORDBOOK == type ? topMenuType.DICTIONARY : topMenuType.WORDBOOK);
         Tm.ChangeTopMenuForm(type);
         Assert.Equal(title, Tm.txtTitle!.text);
+        Assert.Equal(learner, Tm.titleLearner!.GetComponent<Text>()!.text);
         Assert.Same(white ? Tm.sprtBgWhite : Tm.sprtBgBlue, Tm.imgMenuBg!.sprite);
         Assert.Same(white ? Tm.sprtMarkBlue : Tm.sprtMarkWhite, Tm.imgBtnLeft!.sprite);
         Assert.NotNull(Tm.imgMenuBg.sprite);

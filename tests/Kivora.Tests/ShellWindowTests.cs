@@ -63,9 +63,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output)
         finally
         {
             PlatformServices.LogSwitch.logEnabled = logWas;
-            AppSettings.ResetForTests();
             CoreScene.Fresh();
-            ShellWorld.ResetShell();
             Application.persistentDataPath = "";
         }
     }

@@ -28,7 +28,6 @@ public sealed class ShellWorld : IDisposable
     public static Scene LoadScene(CoreTempDir data, IReadOnlyDictionary<string, int>? stored = null)
     {
         CoreScene.Fresh();
-        ResetShell();
         Application.persistentDataPath = data.Path;
         foreach (var (k, v) in stored ?? new Dictionary<string, int>()) PlayerPrefs.SetInt(k, v);
         PlayerPrefs.Save();
@@ -36,15 +35,6 @@ public sealed class ShellWorld : IDisposable
         AppSettings.Current = new AppSettings { ipEchoUrl = "http://127.0.0.1:9/", startEmbeddedServices = false, errorReportAddress = "report@example.org" };
         LayoutTypes.Register(typeof(PageController).Assembly);
         return SceneBootstrap.Load(LayoutLoader.DefaultRoot);
-    }
-
-    public static void ResetShell()
-    {
-        PageController.ResetForTests();
-        TopMenuManager.ResetForTests();
-        PopupScript.ResetForTests();
-        PopupInfo.ResetForTests();
-        SwipeManager.ResetForTests();
     }
 
     public GameObject Get(string path) => Scene.FindByPath(path) ?? throw new InvalidOperationException("no object at " + path);
@@ -60,9 +50,7 @@ public sealed class ShellWorld : IDisposable
     {
         Host.Dispose();
         PlatformServices.LogSwitch.logEnabled = _logWas;
-        AppSettings.ResetForTests();
         CoreScene.Fresh();
-        ResetShell();
         Application.persistentDataPath = "";
         Data.Dispose();
     }

@@ -14,7 +14,7 @@ public sealed class TranslationAlgorithmTests
     [InlineData("zh-CN", "zh")]
     [InlineData(null, "en")]
     public void The_translation_target_is_the_tags_first_two_letters_with_mongolian_as_mn(string? lang, string target) =>
-        Assert.Equal(target, TranslationContent.TargetLanguage(lang));
+        Assert.Equal(target, CloudTranslationClient.TargetLanguage(lang));
 
     [Theory]
     [InlineData("학교(school) : \n<color=#747474>a place</color>", false, TextAnchor.LowerLeft)]
@@ -34,7 +34,7 @@ public sealed class TranslationAlgorithmTests
     [InlineData("<color=#FF0000>철수</color> : <color=#747474>사람 이름</color>", "<color=#FF0000>철수</color> ")]
     [InlineData("", "")]
     public void The_dictionary_word_of_a_line_is_before_the_first_colon_then_the_first_parenthesis(string line, string word) =>
-        Assert.Equal(word, TranslationContent.WordBeforeColonAndParen(line));
+        Assert.Equal(word, WordbookStore.WordBeforeColonAndParen(line));
 
     [Theory]
     [InlineData("학교(school) : \n<color=#747474>a place</color>", "학교")]

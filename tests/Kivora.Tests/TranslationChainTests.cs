@@ -197,12 +197,13 @@ public sealed class TranslationChainTests
         await using var _w = w;
         w.OpenTranslationForTyping();
         var t = w.Translation;
-        string? got = null;
+        string? got = null, other = null;
+        // Two callers at once: each answer goes to the callback given with its own request.
         t.StartCoroutine(t.GoogleTranslate("안녕", true, text => got = text));
-        w.Until(() => got != null);
+        t.StartCoroutine(t.GoogleTranslate("사과", true, text => other = text));
+        w.Until(() => got != null && other != null);
         Assert.Equal("T:안녕 ", got);
-        Assert.Null(t.getGoogleTransStrEvent);
-        Assert.False(t.learnGoogleTrans);
+        Assert.Equal("T:사과 ", other);
         Assert.False(w.Active(TranslationWorld.TRANS_CONTENT + "/Scroll View/Viewport/Content/GoogleBox"));
 
         // Asked for by another screen but without a callback: the result goes to the screen.

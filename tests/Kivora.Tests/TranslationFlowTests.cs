@@ -252,6 +252,32 @@ public sealed class TranslationFlowTests
     }
 
     [Fact]
+    public async Task A_word_kept_from_a_sentence_opens_in_the_word_book_with_the_sense_it_had_there_first()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        TranslateTyped(w, "배를 타고 섬에 가요.");
+        var view = w.SentenceViews()[0];
+        w.Tap(view.transform.Find("Card/Row/SentenceText")!.gameObject.Path);
+        w.Idle();
+        var kept = DetailLine(view, "배(");
+        string keptText = kept.transform.GetChild(1).gameObject.GetComponent<Text>()!.text;
+        Assert.StartsWith("배(ship", keptText);
+        w.Tap(kept.transform.Find("BtnAdd")!.gameObject.Path);
+        w.Idle();
+        w.ClosePopup();
+
+        w.HidePage(TranslationWorld.TRANS);
+        w.ShowPage(TranslationWorld.WORDBOOK);
+        w.Idle();
+        var entry = w.Get(TranslationWorld.LIST).transform.GetChild(0);
+        w.Tap(entry.Find("Head/Text Word")!.gameObject);
+        w.Idle();
+        var shown = entry.gameObject.GetComponent<AfterAddedScript>()!.ExpandedText()!;
+        Assert.StartsWith(keptText, shown);     // the ship it was, first
+        Assert.Contains("belly", shown);        // then the word alone
+    }
+
+    [Fact]
     public async Task A_recognised_text_handed_over_by_the_intro_replaces_the_old_one_and_is_translated()
     {
         await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
@@ -267,5 +293,19 @@ public sealed class TranslationFlowTests
         Assert.True(w.Active("Canvas/TopMenu/BackBtn"));
         Assert.Equal("학교에 간다.", w.Translation.inputText!.text);
         Assert.Single(w.SentenceViews());
+    }
+
+    [Fact]
+    public async Task A_learners_slip_is_named_on_its_card_with_the_intended_spelling_and_a_correct_sentence_gets_no_hint()
+    {
+        await using var w = await TranslationWorld.WithEmbeddedServicesAsync();
+        AppGlobalDefines.MY_TRANS_LANG = Utils.instance!.GetLanguageParam("ja-JP");
+        TranslateTyped(w, "저는 서울에 살어요. 저는 학생이에요.");
+        var views = w.SentenceViews();
+        Assert.Equal(2, views.Count);
+        var hint = views[0].transform.Find("Card/Hint")!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        Assert.Equal("혹시 ‘살아요’? · もしかして「살아요」？", hint.GetComponentInChildren<Text>(true)!.text);
+        Assert.False(views[1].transform.Find("Card/Hint")!.gameObject.activeInHierarchy);
     }
 }

@@ -38,10 +38,7 @@ public sealed class TranslationWorld : IAsyncDisposable
     TranslationWorld()
     {
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
         Application.persistentDataPath = Data.Path;
-        AppGlobalDefines.ResetForTests();
         PlayerPrefs.SetInt("__watchedTutorial", 1);
         PlayerPrefs.Save();
         Settings = AppSettings.Load(Data.Sub("settings.json"));
@@ -188,10 +185,7 @@ public sealed class TranslationWorld : IAsyncDisposable
         _host?.Dispose();
         await StopServicesAsync();
         PlatformServices.LogSwitch.logEnabled = _logWas;
-        AppSettings.ResetForTests();
         CoreScene.Fresh();
-        ShellWorld.ResetShell();
-        AddWordScript.ResetForTests();
         Application.persistentDataPath = "";
         Data.Dispose();
     }

@@ -8,6 +8,8 @@ using Kivora.LanguageServices.Korean;
 // gives them, on the shared morpheme dev sets. Measures only: no sentence of the sets is kept anywhere.
 // Usage: dotnet run --project tools/Kivora.Coverage -c Release [-- --eval DIR] [--data DIR] [--missing N]
 //        … -- --lookup WORD SRC DEST | --analyse TEXT COUNTRY | --translate TEXT LANG   (one answer, to look at)
+//        … -- --gaps N [LANG]   the N content lemmas of the shared frequency list (spoken Korean) most often met
+//                               without a meaning in LANG (default en), for the people writing senses
 string? eval = null, dataDir = null;
 int showMissing = 0;
 for (int i = 0; i + 1 < args.Length; i++)
@@ -31,6 +33,23 @@ if (args.Length >= 3 && args[0] is "--lookup" or "--analyse" or "--translate")
     return 0;
 }
 string[] content = ["NNG", "NNB", "NP", "NR", "VV", "VA", "VX", "MAG", "MAJ", "MM", "IC", "XR"];
+if (args.Length >= 2 && args[0] == "--gaps")
+{
+    // Counts per lemma over the word forms of the list, as the analysis reply gives them (unglossed ones only).
+    var gapLang = args.Length > 2 ? args[2] : "en";
+    var counts = new Dictionary<string, long>(StringComparer.Ordinal);
+    var freq = Path.GetFullPath(Path.Combine(repo, "..", "shared", "data", "frequency", "ko_50k.txt"));
+    foreach (var line in File.ReadLines(freq))
+    {
+        var f = line.Split(' ');
+        if (f.Length != 2 || !long.TryParse(f[1], out var n)) continue;
+        foreach (var r in UTaggerApi.Analyse(data, f[0], Country(gapLang)).ret)
+            if (content.Contains(r.BSP[2]) && !(r.ML[0].Length > 0 && Scripts.InScript(gapLang, r.ML[0])))
+                counts[r.BSP[1] + "\t" + r.BSP[2]] = counts.GetValueOrDefault(r.BSP[1] + "\t" + r.BSP[2]) + n;
+    }
+    foreach (var (k, n) in counts.OrderByDescending(p => p.Value).Take(int.Parse(args[1]))) Console.WriteLine($"{k}\t{n}");
+    return 0;
+}
 
 Console.WriteLine($"senses {data.Glossary.Senses.Count} ({data.Glossary.Senses.All.Select(s => (s.Lemma, s.Tag)).Distinct().Count()} lemma+tag), problems {data.Glossary.Senses.Problems.Count}");
 Console.WriteLine("set  morphemes  " + string.Join("  ", Glossary.Languages.Select(l => $"{l,6}")));

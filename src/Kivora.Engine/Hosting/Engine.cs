@@ -8,20 +8,18 @@ namespace Kivora.Engine.Hosting;
 /// The frame loop, the same in the window and in tests. <see cref="RunFrame(float)"/> does, in order:
 /// input dispatch; Start of new behaviours then Update; coroutines then due delayed calls; tweens
 /// and UI animations, then LateUpdate; the layout pass; end-of-frame destroys. The host then
-/// renders when <see cref="NeedsRedraw"/> is set.
+/// renders when <see cref="NeedsRedraw"/> is set. Each host keeps its own time and passes the frame's delta.
 /// </summary>
 public sealed class Engine
 {
     readonly ConcurrentQueue<InputEvent> _input = new();
     Scene _scene;
-    double _lastClock = double.NaN;
     bool _hadInput;   // this frame had input, posted work or a finished transfer
 
-    public Engine(Scene? scene = null, IFrameClock? clock = null)
+    public Engine(Scene? scene = null)
     {
         _scene = scene ?? new Scene();
         SceneManager.ActiveScene = _scene;
-        Clock = clock ?? new ManualClock();
     }
 
     public Scene Scene
@@ -29,8 +27,6 @@ public sealed class Engine
         get => _scene;
         set { _scene = value ?? throw new ArgumentNullException(nameof(value)); SceneManager.ActiveScene = value; value.MarkDirty(); }
     }
-
-    public IFrameClock Clock { get; set; }
 
     /// <summary>True when something visible changed since the last <see cref="MarkDrawn"/>.</summary>
     public bool NeedsRedraw => _scene.IsDirty;
@@ -43,15 +39,6 @@ public sealed class Engine
     {
         _input.Enqueue(e ?? throw new ArgumentNullException(nameof(e)));
         MainThread.Wake();
-    }
-
-    /// <summary>Runs one frame with the time the clock advanced since the previous one.</summary>
-    public void RunFrame()
-    {
-        double now = Clock.Now;
-        float dt = double.IsNaN(_lastClock) ? 0 : (float)Math.Max(0, now - _lastClock);
-        _lastClock = now;
-        RunFrame(dt);
     }
 
     public void RunFrames(int count, float deltaSeconds = 1f / 60)

@@ -17,15 +17,15 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(Scene? scene = null)
     {
-        Clock = new ManualClock();
-        Engine = new Engine(scene, Clock);
+        Engine = new Engine(scene);
         _surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new InvalidOperationException("Could not create the offscreen surface");
         Application.isHeadless = true;
     }
 
     public Engine Engine { get; }
-    public ManualClock Clock { get; }
+    /// <summary>Virtual seconds run so far (1/60 per frame).</summary>
+    public double VirtualSeconds { get; private set; }
     public Scene Scene => Engine.Scene;
 
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
@@ -33,7 +33,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Clock.Advance(FrameSeconds);
+            VirtualSeconds += FrameSeconds;
             Engine.RunFrame(FrameSeconds);
         }
     }
@@ -49,7 +49,7 @@ public sealed class HeadlessHost : IDisposable
     {
         var sw = Stopwatch.StartNew();
         var limit = realLimit ?? TimeSpan.FromSeconds(60);
-        double start = Clock.Now;
+        double start = VirtualSeconds;
         while (true)
         {
             Step();
@@ -60,7 +60,7 @@ public sealed class HeadlessHost : IDisposable
                 WebRequest.WaitForAnyTransfer(TimeSpan.FromMilliseconds(15));
                 continue; // real waiting for the network does not use up the virtual budget
             }
-            if (Clock.Now - start >= maxVirtualSeconds) return false;
+            if (VirtualSeconds - start >= maxVirtualSeconds) return false;
         }
     }
 

@@ -6,7 +6,7 @@ using Kivora.Engine.UI;
 namespace Kivora.Engine.Layouts;
 
 /// <summary>One build of layout files into a scene: objects first, then references and event bindings.</summary>
-internal sealed class LayoutBuild(Scene scene, string root)
+internal sealed class LayoutBuild(Scene scene, string root, LayoutOptions? options = null)
 {
     static readonly HashSet<string> ObjectAttributes = new(StringComparer.Ordinal)
     {
@@ -14,11 +14,16 @@ internal sealed class LayoutBuild(Scene scene, string root)
         "offsetMin", "offsetMax", "localScale", "rotation",
     };
 
-    readonly List<string> _errors = new();
+    readonly List<LayoutProblem> _errors = new();
     readonly List<Action> _deferred = new();
     readonly Stack<string> _includes = new();
+    readonly Dictionary<string, IReadOnlyList<string>> _chains = new(StringComparer.Ordinal);
 
-    sealed class LayoutError(string message) : Exception(message);
+    sealed class LayoutError(string message, LayoutProblemKind kind = LayoutProblemKind.Invalid, string? target = null) : Exception(message)
+    {
+        public LayoutProblemKind Kind { get; } = kind;
+        public string? Target { get; } = target;
+    }
 
     string Display(string file)
     {
@@ -28,21 +33,48 @@ internal sealed class LayoutBuild(Scene scene, string root)
 
     static int Line(XObject x) => x is IXmlLineInfo li && li.HasLineInfo() ? li.LineNumber : 0;
 
-    void Error(string file, XObject at, string message, GameObject? go) =>
-        _errors.Add($"{Display(file)}:{Line(at)}: {message}" + (go != null && !go._destroyed ? $" (at {go.Path})" : ""));
+    /// <summary>The files that include the one being built, outermost first, then <paramref name="file"/> itself.</summary>
+    IReadOnlyList<string> Chain(string file)
+    {
+        // Event bindings and references run after the includes are done: they use the chain recorded on the way in.
+        if (_includes.Count == 0 && _chains.TryGetValue(file, out var kept)) return kept;
+        var chain = _includes.Reverse().Select(Display).ToList();
+        if (chain.Count == 0 || chain[^1] != Display(file)) chain.Add(Display(file));
+        return chain;
+    }
+
+    LayoutProblem Problem(string file, XObject? at, LayoutProblemKind kind, string message, GameObject? go, string? target = null) =>
+        new(Display(file), at != null ? Line(at) : 0, go != null && !go._destroyed ? go.Path : null, kind, message)
+        { Target = target, Chain = Chain(file) };
+
+    void Add(LayoutProblem p)
+    {
+        if (options?.Tolerate?.Invoke(p) == true) options.Tolerated.Add(p);
+        else _errors.Add(p);
+    }
+
+    void Error(string file, XObject at, string message, GameObject? go) => Add(Problem(file, at, LayoutProblemKind.Invalid, message, go));
+
+    void Error(string file, XObject at, string prefix, LayoutError e, GameObject? go) =>
+        Add(Problem(file, at, e.Kind, prefix + e.Message, go, e.Target));
 
     /// <summary>The file for a layout name (".xml" optional), refusing names that leave the layouts folder.</summary>
-    public string ResolveFile(string name, string? fromFile, XObject? at)
+    public string ResolveFile(string name, string? fromFile, XObject? at) => ResolveFile(name, fromFile, at, mustExist: true);
+
+    string ResolveFile(string name, string? fromFile, XObject? at, bool mustExist)
     {
-        string where = fromFile != null && at != null ? $"{Display(fromFile)}:{Line(at)}: " : "";
+        LayoutException Fail(LayoutProblemKind kind, string message, string? target = null) =>
+            new(fromFile != null && at != null
+                ? Problem(fromFile, at, kind, message, null, target)
+                : new LayoutProblem("", 0, null, kind, message) { Target = target, Chain = target != null ? [target] : [] });
         var rel = name.Replace('\\', '/').Trim();
         if (rel.Length == 0 || Path.IsPathRooted(rel) || rel.Split('/').Any(p => p is ".." or "." or ""))
-            throw new LayoutException($"{where}layout name \"{name}\" is not a plain relative name");
+            throw Fail(LayoutProblemKind.Invalid, $"layout name \"{name}\" is not a plain relative name");
         if (!rel.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)) rel += ".xml";
         var full = Path.GetFullPath(Path.Combine(root, rel));
         if (!full.StartsWith(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new LayoutException($"{where}layout name \"{name}\" leaves the layouts folder");
-        if (!File.Exists(full)) throw new LayoutException($"{where}layout file \"{rel}\" does not exist in {root}");
+            throw Fail(LayoutProblemKind.Invalid, $"layout name \"{name}\" leaves the layouts folder");
+        if (mustExist && !File.Exists(full)) throw Fail(LayoutProblemKind.MissingFile, $"layout file \"{rel}\" does not exist in {root}", rel);
         return full;
     }
 
@@ -77,15 +109,21 @@ internal sealed class LayoutBuild(Scene scene, string root)
     {
         if (_includes.Contains(file))
         {
-            _errors.Add($"{Display(fromFile ?? file)}:{(at != null ? Line(at) : 0)}: \"{Display(file)}\" includes itself");
+            Add(Problem(fromFile ?? file, at, LayoutProblemKind.Invalid, $"\"{Display(file)}\" includes itself", null));
             return;
         }
         _includes.Push(file);
+        _chains.TryAdd(file, Chain(file));
         try
         {
+            if (options?.Substitute?.Invoke(Display(file)) is { } stand)
+            {
+                tops.Add(BuildObject(file, stand, parent));
+                return;
+            }
             XDocument doc;
             try { doc = LayoutLoader.Parse(file, Display(file)); }
-            catch (LayoutException e) { _errors.AddRange(e.Errors); return; }
+            catch (LayoutException e) { foreach (var p in e.Problems) Add(p with { Chain = Chain(file) }); return; }
             var r = doc.Root!;
             switch (r.Name.LocalName)
             {
@@ -116,8 +154,13 @@ internal sealed class LayoutBuild(Scene scene, string root)
         foreach (var a in el.Attributes()) if (a.Name != "file") Error(file, a, $"unknown attribute \"{a.Name}\" on <Include>", owner);
         if (fa == null) { Error(file, el, "<Include> needs a file attribute", owner); return; }
         string target;
-        try { target = ResolveFile(fa.Value, file, fa); }
-        catch (LayoutException e) { _errors.Add(e.Message + (owner != null ? $" (at {owner.Path})" : "")); return; }
+        try { target = ResolveFile(fa.Value, file, fa, mustExist: options?.Substitute == null); }
+        catch (LayoutException e) { foreach (var p in e.Problems) Add(p with { Path = owner != null && !owner._destroyed ? owner.Path : null }); return; }
+        if (!File.Exists(target) && options?.Substitute?.Invoke(Display(target)) == null)
+        {
+            Add(Problem(file, fa, LayoutProblemKind.MissingFile, $"layout file \"{Display(target)}\" does not exist in {root}", owner, Display(target)));
+            return;
+        }
         BuildFileInto(target, parent, allowScene: false, tops ?? new List<GameObject>(), file, fa);
     }
 
@@ -182,6 +225,50 @@ internal sealed class LayoutBuild(Scene scene, string root)
             return;
         }
         foreach (var a in el.Attributes()) SetAttribute(file, a, comp, go);
+        foreach (var f in BoundFields(type))
+        {
+            var field = f;
+            _deferred.Add(() => Bind(file, el, comp, go, field));
+        }
+    }
+
+    // ---- bound fields ----
+
+    static readonly Dictionary<Type, FieldInfo[]> BoundFieldCache = new();
+
+    static FieldInfo[] BoundFields(Type type)
+    {
+        lock (BoundFieldCache)
+        {
+            if (BoundFieldCache.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (f.IsDefined(typeof(BindAttribute))) list.Add(f);
+            return BoundFieldCache[type] = list.ToArray();
+        }
+    }
+
+    void Bind(string file, XElement el, Component comp, GameObject go, FieldInfo f)
+    {
+        var path = f.GetCustomAttribute<BindAttribute>()!.Path;
+        string Where() => $"{comp.GetType().Name}.{f.Name}: ";
+        var t = path == "." ? go._transform : path.StartsWith('/') ? scene.root._transform.Find(path[1..]) : go._transform.Find(path);
+        if (t == null)
+        {
+            var under = path.StartsWith('/') ? "in the scene" : $"under \"{go.Path}\"";
+            Add(Problem(file, el, LayoutProblemKind.MissingBinding, Where() + $"object \"{path}\" is not {under}", go, path));
+            return;
+        }
+        object? value = f.FieldType == typeof(GameObject) ? t._gameObject
+            : typeof(Transform).IsAssignableFrom(f.FieldType) ? t
+            : t._gameObject.GetComponent(f.FieldType);
+        if (value == null || !f.FieldType.IsInstanceOfType(value))
+        {
+            Add(Problem(file, el, LayoutProblemKind.MissingBinding, Where() + $"object \"{path}\" has no {f.FieldType.Name}", go, path));
+            return;
+        }
+        f.SetValue(comp, value);
     }
 
     // ---- members ----
@@ -244,14 +331,14 @@ internal sealed class LayoutBuild(Scene scene, string root)
             m.Set(comp, ValueParser.Parse(value, m.Type));
         }
         catch (FormatException e) { Error(file, a, $"{comp.GetType().Name}.{name}: {e.Message}", go); }
-        catch (LayoutError e) { Error(file, a, $"{comp.GetType().Name}.{name}: {e.Message}", go); }
+        catch (LayoutError e) { Error(file, a, $"{comp.GetType().Name}.{name}: ", e, go); }
         catch (TargetInvocationException e) { Error(file, a, $"{comp.GetType().Name}.{name}: {(e.InnerException ?? e).Message}", go); }
     }
 
     void Guard(string file, XAttribute a, GameObject go, Action act)
     {
         try { act(); }
-        catch (LayoutError e) { Error(file, a, $"{a.Parent?.Name.LocalName}.{a.Name.LocalName}: {e.Message}", go); }
+        catch (LayoutError e) { Error(file, a, $"{a.Parent?.Name.LocalName}.{a.Name.LocalName}: ", e, go); }
         catch (FormatException e) { Error(file, a, $"{a.Parent?.Name.LocalName}.{a.Name.LocalName}: {e.Message}", go); }
         catch (TargetInvocationException e) { Error(file, a, $"{a.Parent?.Name.LocalName}.{a.Name.LocalName}: {(e.InnerException ?? e).Message}", go); }
     }
@@ -282,7 +369,7 @@ internal sealed class LayoutBuild(Scene scene, string root)
     }
 
     static object LoadResource(string path, Type type) =>
-        Resources.Load(path, type) ?? throw new LayoutError($"{(type == typeof(Sprite) ? "sprite" : "resource")} \"{path}\" is missing");
+        Resources.Load(path, type) ?? throw new LayoutError($"{(type == typeof(Sprite) ? "sprite" : "resource")} \"{path}\" is missing", LayoutProblemKind.MissingResource, path);
 
     GameObject ResolveObject(GameObject from, string path)
     {
@@ -297,7 +384,7 @@ internal sealed class LayoutBuild(Scene scene, string root)
             : path.StartsWith('/') ? scene.root._transform.Find(path[1..])
             : from._transform.Find(path);
         if (t == null || ReferenceEquals(t, scene.root._transform))
-            throw new LayoutError($"path \"{path}\" resolves to nothing");
+            throw new LayoutError($"path \"{path}\" resolves to nothing", LayoutProblemKind.UnresolvedReference, path);
         return t._gameObject;
     }
 
@@ -317,7 +404,7 @@ internal sealed class LayoutBuild(Scene scene, string root)
         foreach (var action in SplitActions(value))
         {
             try { ev.AddPersistent(ParseAction(action, go, eventArg)); }
-            catch (LayoutError e) { Error(file, a, $"{a.Parent?.Name.LocalName}.{a.Name.LocalName}: {e.Message}", go); }
+            catch (LayoutError e) { Error(file, a, $"{a.Parent?.Name.LocalName}.{a.Name.LocalName}: ", e, go); }
         }
     }
 

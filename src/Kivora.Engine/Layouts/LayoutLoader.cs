@@ -24,11 +24,17 @@ public static class LayoutLoader
     /// </summary>
     public static Scene LoadScene(string layoutsRoot, string sceneFile) => LoadScene(layoutsRoot, sceneFile, runAwake: true);
 
-    internal static Scene LoadScene(string layoutsRoot, string sceneFile, bool runAwake)
+    /// <summary>
+    /// As <see cref="LoadScene(string, string)"/>, with files swapped for stand-in objects and some problems
+    /// stepped over as <paramref name="options"/> says (for a start-up that survives a broken file).
+    /// </summary>
+    public static Scene LoadScene(string layoutsRoot, string sceneFile, LayoutOptions options) => LoadScene(layoutsRoot, sceneFile, runAwake: true, options);
+
+    internal static Scene LoadScene(string layoutsRoot, string sceneFile, bool runAwake, LayoutOptions? options = null)
     {
         var scene = new Scene { LayoutsRoot = Path.GetFullPath(layoutsRoot) };
         SceneManager.ActiveScene = scene;
-        var build = new LayoutBuild(scene, scene.LayoutsRoot);
+        var build = new LayoutBuild(scene, scene.LayoutsRoot, options);
         var tops = build.BuildFile(build.ResolveFile(sceneFile, null, null), scene.root._transform, allowScene: true);
         if (runAwake)
             foreach (var go in tops)
@@ -87,7 +93,13 @@ public static class LayoutLoader
             using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
             return XDocument.Load(reader, LoadOptions.SetLineInfo);
         }
-        catch (XmlException e) { throw new LayoutException($"{display}:{e.LineNumber}: malformed XML: {e.Message}"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LayoutException($"{display}: cannot be read: {e.Message}"); }
+        catch (XmlException e)
+        {
+            throw new LayoutException(new LayoutProblem(display, e.LineNumber, null, LayoutProblemKind.Malformed, "malformed XML: " + e.Message) { Chain = [display] });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LayoutException(new LayoutProblem(display, 0, null, LayoutProblemKind.Malformed, "cannot be read: " + e.Message) { Chain = [display], HasLine = false });
+        }
     }
 }

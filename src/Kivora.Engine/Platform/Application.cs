@@ -24,8 +24,12 @@ public static class Application
         {
             _dataPath = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
             PlayerPrefs.Reload();
+            persistentDataPathChanged?.Invoke();
         }
     }
+
+    /// <summary>Raised after <see cref="persistentDataPath"/> was set, so paths kept beneath it follow.</summary>
+    public static event Action? persistentDataPathChanged;
 
     internal static string DefaultDataPath()
     {

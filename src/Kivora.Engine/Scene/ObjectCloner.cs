@@ -71,7 +71,7 @@ internal static class ObjectCloner
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    if (f.IsPublic || f.IsDefined(typeof(SerializeField))) list.Add(f);
+                    if (f.IsPublic || f.IsDefined(typeof(SerializeField)) || f.IsDefined(typeof(BindAttribute))) list.Add(f);
                 }
             return FieldCache[type] = list.ToArray();
         }

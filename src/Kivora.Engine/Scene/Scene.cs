@@ -84,6 +84,7 @@ public sealed class Scene
         if (c is Behaviour b && AwakeSuspended == 0 && c._gameObject.activeInHierarchy)
         {
             b._awoken = true;
+            _startsPending++;
             Safe(b, b.DoAwake, "Awake");
             if (b.isActiveAndEnabled && !b._enableCalled) CallEnable(b);
         }
@@ -111,6 +112,7 @@ public sealed class Scene
                 if (!b._awoken)
                 {
                     b._awoken = true;
+                    _startsPending++;
                     Safe(b, b.DoAwake, "Awake");
                 }
                 if (b.isActiveAndEnabled && !b._enableCalled) CallEnable(b);
@@ -155,6 +157,8 @@ public sealed class Scene
     // Snapshot lists and the walk's stack are kept between frames, so a frame that changes nothing allocates
     // nothing. A list is rented per walk: a script run from one walk may start another (FindObjectsOfType).
     readonly Stack<List<Behaviour>> _spareLists = new();
+    // Behaviours awoken and not yet started (inactive ones too): while none are, no frame walks the tree for Start.
+    int _startsPending;
     readonly List<Transform> _walk = new();
 
     /// <summary>Active, enabled behaviours in tree order (a snapshot); give it back with <see cref="ReturnBehaviours"/>.</summary>
@@ -200,11 +204,14 @@ public sealed class Scene
 
     internal void RunStarts()
     {
+        // Most frames start nothing: the walk is skipped until a behaviour awaits its Start.
+        if (_startsPending <= 0) return;
         var list = ActiveBehaviours();
         foreach (var b in list)
         {
             if (b._started || !b._awoken || !b.isActiveAndEnabled) continue;
             b._started = true;
+            _startsPending--;
             Call(b, 0);
         }
         ReturnBehaviours(list);
@@ -223,6 +230,7 @@ public sealed class Scene
 
     internal bool HasPendingStarts()
     {
+        if (_startsPending <= 0) return false;
         var list = ActiveBehaviours();
         bool pending = false;
         foreach (var b in list)
@@ -274,7 +282,11 @@ public sealed class Scene
         if (g.activeInHierarchy) DeactivateTree(g);
         foreach (var go in all)
             foreach (var c in go._components.ToArray())
-                if (c is Behaviour b && b._awoken) Safe(b, b.DoOnDestroy, "OnDestroy");
+                if (c is Behaviour b && b._awoken)
+                {
+                    if (!b._started && !b._destroyed) _startsPending--;
+                    Safe(b, b.DoOnDestroy, "OnDestroy");
+                }
         var parent = g._transform._parent as RectTransform;
         foreach (var go in all)
         {
@@ -299,6 +311,7 @@ public sealed class Scene
         if (c is Behaviour b)
         {
             CallDisable(b);
+            if (b._awoken && !b._started && !b._destroyed) _startsPending--;
             if (b._awoken) Safe(b, b.DoOnDestroy, "OnDestroy");
         }
         if (c is MonoBehaviour mb) Scheduler.Forget(mb);

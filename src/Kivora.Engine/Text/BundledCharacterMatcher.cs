@@ -20,5 +20,5 @@ internal sealed class BundledCharacterMatcher : ICharacterMatcher
     }
 
     internal static bool IsInvisibleFormat(int c) =>
-        c is >= 0x200B and <= 0x200F or >= 0x2060 and <= 0x2064 or 0xFEFF or >= 0x202A and <= 0x202E;
+        c is >= 0x200B and <= 0x200F or >= 0x2060 and <= 0x2064 or >= 0x2066 and <= 0x2069 or 0xFEFF or >= 0x202A and <= 0x202E;
 }

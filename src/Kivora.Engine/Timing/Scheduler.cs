@@ -10,6 +10,8 @@ namespace Kivora.Engine.Timing;
 internal sealed class Scheduler(Scene scene)
 {
     const double Epsilon = 1e-7;
+    /// <summary>How often an unmet wait condition is looked at again while nothing else is due.</summary>
+    public const double ConditionPollSeconds = 0.1;
 
     sealed class Entry
     {
@@ -222,6 +224,15 @@ internal sealed class Scheduler(Scene scene)
                 case WebRequest { isDone: false }:
                 case WebRequestAsyncOperation { isDone: false }:
                 case Coroutine { IsDone: false }:
+                    break;
+                case CustomYieldInstruction y:
+                    // A condition (WaitUntil, …) changes with what frames do, which run anyway, or with
+                    // what wakes the loop (input, transfers, posted work): checked now, then a few times a second.
+                    bool waiting;
+                    try { waiting = y.keepWaiting; }
+                    catch (Exception) { return 0; }
+                    if (!waiting) return 0;
+                    best = Math.Min(best, ConditionPollSeconds);
                     break;
                 default: return 0;
             }

@@ -20,6 +20,9 @@ public sealed class DictionaryService
     readonly Analyser _analyser;
     readonly GrammarNotes? _labels;
     readonly ReverseIndex _reverse;
+    // The data is read-only once loaded, so a lemma's entries and an entry's text in a language are made once.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, List<Entry>> _entries = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(Entry, string), string> _texts = new();
 
     /// <summary>One headword entry: a homonym of a lemma under one tag with its senses (none: the gloss files speak).</summary>
     sealed record Entry(string Lemma, string Tag, int Homonym, IReadOnlyList<Sense> Senses, int Rank)
@@ -43,14 +46,22 @@ public sealed class DictionaryService
         bool korean = srcLang == 0 || Hangul.ContainsHangul(word);
         var lang = Glossary.LanguageOf(korean ? (destLang != 0 ? destLang : srcLang) : srcLang);
         var entries = korean ? KoreanEntries(word) : ReverseEntries(word, lang);
-        return string.Join("\n\n", entries.Take(MaxEntries).Select(e => Format(e, lang)));
+        return string.Join("\n\n", entries.Take(MaxEntries).Select(e => _texts.GetOrAdd((e, lang), k => Format(k.Item1, k.Item2))));
     }
 
     /// <summary>
     /// Every entry of a lemma, most frequent tag first, homonyms in their order; numbered across tags when the senses
     /// give several (쓰다¹ write … 쓰다⁴ bitter). Suffixes and the copula are not headwords.
     /// </summary>
+    /// <summary>A lemma's entries (shared, not to be changed); only known words are kept, so odd input does not pile up.</summary>
     List<Entry> EntriesOf(string lemma)
+    {
+        if (_entries.TryGetValue(lemma, out var known)) return known;
+        var made = MakeEntries(lemma);
+        return made.Count > 0 ? _entries.GetOrAdd(lemma, made) : made;
+    }
+
+    List<Entry> MakeEntries(string lemma)
     {
         var list = new List<Entry>();
         var tags = _glossary.Senses.OfLemma(lemma).Select(s => s.Tag)
@@ -76,7 +87,7 @@ public sealed class DictionaryService
     List<Entry> KoreanEntries(string word)
     {
         var lemma = string.Join(' ', word.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-        var found = EntriesOf(lemma);
+        var found = new List<Entry>(EntriesOf(lemma));
         if (found.Count > 0) return found;
         // A conjugated or particle-bearing form: the content words the analyser finds in it.
         foreach (var m in _analyser.AnalyseWord(word.Replace(" ", "")))

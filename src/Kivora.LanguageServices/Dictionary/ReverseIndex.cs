@@ -25,13 +25,17 @@ public sealed class ReverseIndex
         foreach (var lang in Glossary.Languages)
         {
             var index = _byLang[lang] = new Dictionary<string, List<Hit>>(StringComparer.Ordinal);
-            // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once.
+            // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once. A word's
+            // first sense ranks above its others, except a bound noun's (달 the counter after 달 the month).
             foreach (var s in glossary.Senses.All)
                 if (s.Meaning(lang) is { Length: > 0 } m)
-                    AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Homonym == 1 ? 1 : 0, ref order);
+                    AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Homonym == 1 && s.Tag != "NNB" ? 1 : 0, ref order);
             foreach (var g in glossary.All(lang))
                 if (glossary.Senses.Of(g.Lemma, g.Tag).Count == 0)
                     AddMeaning(index, lang, g.Meaning, g.Lemma, g.Tag, 0, 0, ref order);
+            // Ranked once here, so a look-up only finds its key.
+            foreach (var list in index.Values)
+                list.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order.CompareTo(b.Order));
         }
     }
 
@@ -70,7 +74,7 @@ public sealed class ReverseIndex
     {
         var key = Key(lang, word);
         if (key.Length == 0 || !_byLang.TryGetValue(lang, out var index) || !index.TryGetValue(key, out var hits)) return [];
-        return hits.OrderByDescending(h => h.Score).ThenBy(h => h.Order);
+        return hits;
     }
 
     static readonly string[] Articles = ["to ", "a ", "an ", "the ", "le ", "la ", "les ", "l'", "un ", "une ", "se ", "s'",
@@ -98,7 +102,7 @@ public sealed class ReverseIndex
     }
 
     /// <summary>"goodbye (to someone leaving)" → "goodbye"; full-width brackets too.</summary>
-    static string WithoutBrackets(string t)
+    internal static string WithoutBrackets(string t)
     {
         var sb = new StringBuilder(t.Length);
         int depth = 0;

@@ -8,7 +8,7 @@ namespace Kivora.LanguageServices.Dictionary;
 /// another entry). Conditions, separated by <c>;</c>, alternatives by <c>|</c>:
 /// <c>prev=</c>/<c>next=</c> the nearest content word before/after (lemma; adverbs not named are looked past),
 /// <c>nexttag=</c> its tag,
-/// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, or form/TAG; endings included), <c>word=</c> the whole
+/// <c>left=</c>/<c>right=</c> the morpheme just before/after (its form, form/TAG or /TAG; endings included), <c>word=</c> the whole
 /// word without punctuation,
 /// <c>obj=</c> the object (a noun before 을/를) of the clause before it, <c>alone</c> the word is this morpheme alone
 /// (no particle or ending).
@@ -34,7 +34,8 @@ public sealed class SenseChooser
 
     readonly SenseTable _senses;
     readonly Dictionary<(string, string), List<SenseRule>> _rules = new();
-    readonly List<(Sense Sense, string[] Words, bool HeadIsPredicate)> _expressions = [];
+    // By the expression's first word as written (화가, 안경을, 수): only those are tried at a word.
+    readonly Dictionary<string, List<(Sense Sense, string[] Words, bool HeadIsPredicate)>> _expressions = new(StringComparer.Ordinal);
 
     public List<SenseRule> Rules { get; } = [];
     public List<string> Problems { get; } = [];
@@ -52,7 +53,11 @@ public sealed class SenseChooser
                     c.AddRow(f, $"{Path.GetFileName(file)}:{line}");
         // Longer expressions first (안경을 쓰다 before a two-word one that is its tail), else in file order.
         foreach (var e in senses.Expressions.OrderByDescending(e => e.Lemma.Count(ch => ch == ' ')))
-            c._expressions.Add((e, e.Lemma.Split(' '), e.Lemma.EndsWith('다') && e.Tag[0] is 'V'));
+        {
+            var words = e.Lemma.Split(' ');
+            if (!c._expressions.TryGetValue(words[0], out var list)) c._expressions[words[0]] = list = [];
+            list.Add((e, words, e.Lemma.EndsWith('다') && e.Tag[0] is 'V'));
+        }
         return c;
     }
 
@@ -82,8 +87,9 @@ public sealed class SenseChooser
         list.Add(rule);
     }
 
-    /// <summary>A morpheme named by its form (ㄹ) or by form and tag (이/VCP, not the particle 이).</summary>
-    static bool Is(Morpheme m, HashSet<string> values) => values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag);
+    /// <summary>A morpheme named by its form (ㄹ), by form and tag (이/VCP, not the particle 이) or by its tag alone (/SN).</summary>
+    static bool Is(Morpheme m, HashSet<string> values) =>
+        values.Contains(m.Form) || values.Contains(m.Form + "/" + m.Tag) || values.Contains("/" + m.Tag);
 
     static bool IsAdverb(Morpheme m) => m.Tag is "MAG" or "MAJ";
 
@@ -167,7 +173,8 @@ public sealed class SenseChooser
     {
         for (int start = 0; start < words.Count; start++)
         {
-            foreach (var (e, pattern, headIsPredicate) in _expressions)
+            if (!_expressions.TryGetValue(Bare(words[start].Surface), out var candidates)) continue;
+            foreach (var (e, pattern, headIsPredicate) in candidates)
             {
                 if (start + pattern.Length > words.Count) continue;
                 // The words before the head are written as in the expression (화가, 안경을); the head predicate may take

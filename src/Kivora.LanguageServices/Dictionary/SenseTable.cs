@@ -114,7 +114,10 @@ public sealed class SenseTable
     {
         var key = (sense.Lemma, sense.Tag);
         if (!_byKey.TryGetValue(key, out var list)) _byKey[key] = list = [];
-        if (list.Any(x => x.Homonym == sense.Homonym && x.Number == sense.Number)) return;
+        // The first row of an id wins; a later file's row that repeats a sense under another id (달 1.2 "month" beside
+        // the core file's 2.1 "month") is the same sense numbered differently, not a new one.
+        if (list.Any(x => x.Homonym == sense.Homonym && x.Number == sense.Number
+            || string.Equals(x.Meaning("en"), sense.Meaning("en"), StringComparison.OrdinalIgnoreCase) && x.Meaning("en").Length > 0)) return;
         list.Add(sense);
         list.Sort((a, b) => a.Homonym != b.Homonym ? a.Homonym.CompareTo(b.Homonym) : a.Number.CompareTo(b.Number));
         if (!_byLemma.TryGetValue(sense.Lemma, out var byLemma)) _byLemma[sense.Lemma] = byLemma = [];

@@ -68,6 +68,7 @@ public static class LanguageServicesHost
         app.MapIpEcho();
         app.MapImageAnnotate();
         app.MapSpeech();
+        app.MapTextToSpeech();
         // Load the data before the first request, not during it.
         _ = app.Services.GetRequiredService<LanguageData>();
         if (string.IsNullOrEmpty(app.Services.GetRequiredService<IOptions<NerOptions>>().Value.AccessKey))

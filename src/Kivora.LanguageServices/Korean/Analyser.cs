@@ -1,4 +1,5 @@
 using System.Text;
+using Cache = Kivora.LanguageServices.Korean.SizedCache<(Kivora.LanguageServices.Korean.Morpheme[] Ms, float Cost)[]>;
 
 namespace Kivora.LanguageServices.Korean;
 
@@ -36,7 +37,7 @@ public sealed class Analyser
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
-    readonly SizedCache<Morpheme[]> _cache;
+    readonly Cache _cache;
     // Look-ups by a slice of the word, without cutting a string out of it.
     readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
@@ -59,7 +60,7 @@ public sealed class Analyser
         _trans = BuildTrans(connections ?? ConnectionCosts.Shipped);
         _rules = RuleTable.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.rules.tsv"), lexicon);
         _useCache = useCache;
-        _cache = new SizedCache<Morpheme[]>(cacheBytes, CachedBytes);
+        _cache = new Cache(cacheBytes, CachedBytes);
         _copula = lexicon.Find("이", "VCP") ?? new LexEntry("이다", "이", "VCP", "", 1);
         var entries = Prepare(lexicon);
         foreach (var e in entries.Where(e => e.IsPredicate && e.Tag != "VCP"))
@@ -113,7 +114,7 @@ public sealed class Analyser
     {
         _lex = other._lex;
         _useCache = false;
-        _cache = new SizedCache<Morpheme[]>(1, CachedBytes);    // never used: the cache is off
+        _cache = new Cache(1, CachedBytes);    // never used: the cache is off
         _trans = connections == null ? other._trans : BuildTrans(connections);
         _rules = rules ?? other._rules;
         _words = other._words;
@@ -241,10 +242,12 @@ public sealed class Analyser
     {
         var result = new List<Eojeol>();
         IReadOnlyList<Morpheme>? prev = null;
-        foreach (var word in SplitWords(text))
+        var words = SplitWords(text).ToList();
+        var chosen = SearchSentence(words);
+        for (int wi = 0; wi < words.Count; wi++)
         {
-            var ctx = prev is not { Count: > 0 } ? Context.None : ContextAfter(prev);
-            var ms = AnalyseWord(word, ctx);
+            var word = words[wi];
+            IReadOnlyList<Morpheme> ms = chosen[wi];
             // 가 보다, 했다고 하다: an ending followed by another word connects (EC) rather than ends the sentence.
             if (prev is { Count: > 0 } && prev[^1].Tag == "EF")
             {
@@ -325,13 +328,7 @@ public sealed class Analyser
             var cur = words[i].Morphemes;
             var next = words[i + 1].Morphemes;
             if (cur.Count == 0 || next.Count == 0) continue;
-            var ctx = i == 0 ? Context.None : ContextAfter(words[i - 1].Morphemes);
-            if (cur[^1].Tag == "ETM" && next[0].Tag is "VV" or "VA" or "VX" or "MAG")
-            {
-                var again = AnalyseWord(words[i].Surface, ctx, true);
-                if (again.Count > 0 && again[^1].Tag != "ETM" && again.All(IsKnown) && cur.All(IsKnown)) words[i] = words[i] with { Morphemes = again };
-            }
-            else if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
+            if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
                 && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
             else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
@@ -532,41 +529,93 @@ public sealed class Analyser
     /// <summary>Determiners that count (한 개, 두 번, 몇 명): a counter is the likely next word.</summary>
     static readonly HashSet<string> NumberDeterminers = Words.Set("number-determiners");
 
-    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWord(word, context, false);
+    public IReadOnlyList<Morpheme> AnalyseWord(string word, Context context) => AnalyseWordInContext(word, context);
 
-    IReadOnlyList<Morpheme> AnalyseWord(string word, Context context, bool noFinalModifier)
-    {
-        word = Text.UnicodeText.Compose(word);
-        var key = (noFinalModifier ? "\u0001" : "") + (context == Context.None ? word : (char)context + word);
-        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
-        Morpheme[] result;
-        if (word.Length > MaxEojeolLength)
-        {
-            // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped.
-            var parts = new List<Morpheme>();
-            for (int i = 0; i < word.Length; i += MaxEojeolLength)
-                parts.AddRange(Solve(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None, false));
-            result = parts.ToArray();
-        }
-        else result = Solve(word, context, noFinalModifier);
-        // Tokens longer than one lattice are rare and unlikely to come again; they would only push ordinary words out.
-        if (_useCache && word.Length <= MaxEojeolLength) _cache.Add(key, result);
-        return result;
-    }
+    IReadOnlyList<Morpheme> AnalyseWordInContext(string word, Context context) => Candidates(word, context)[0].Ms;
 
     /// <summary>Generous estimate of a cached analysis: the key, the array and the strings it made (tags are shared).</summary>
-    static long CachedBytes(string key, Morpheme[] result)
+    static long CachedBytes(string key, (Morpheme[] Ms, float Cost)[] readings)
     {
-        long bytes = SizedCache<Morpheme[]>.EntryOverhead + SizedCache<Morpheme[]>.StringBytes(key) + 24 + 24L * result.Length;
-        foreach (var m in result)
+        long bytes = Cache.EntryOverhead + Cache.StringBytes(key) + 24 + 16L * readings.Length;
+        foreach (var (ms, _) in readings)
         {
-            bytes += SizedCache<Morpheme[]>.StringBytes(m.Form);
-            if (!ReferenceEquals(m.Lemma, m.Form)) bytes += SizedCache<Morpheme[]>.StringBytes(m.Lemma);
+            bytes += 24 + 24L * ms.Length;
+            foreach (var m in ms)
+            {
+                bytes += Cache.StringBytes(m.Form);
+                if (!ReferenceEquals(m.Lemma, m.Form)) bytes += Cache.StringBytes(m.Lemma);
+            }
         }
         return bytes;
     }
 
-    Morpheme[] Solve(string s, Context context, bool noFinalModifier)
+    /// <summary>Candidates within this much of a word's best reading are carried to the next word.</summary>
+    const float Beam = 2f;
+
+    /// <summary>
+    /// The cheapest reading of the whole sentence: each word's readings (its best one per final class) are carried
+    /// across the word boundary, where the next word's first morpheme pays its connection to the previous word's end.
+    /// </summary>
+    Morpheme[][] SearchSentence(List<string> words)
+    {
+        int n = words.Count;
+        var states = new Dictionary<Context, (float Cost, Context From, Morpheme[] Ms)>[n + 1];
+        states[0] = new() { [Context.None] = (0, Context.None, []) };
+        for (int i = 0; i < n; i++)
+        {
+            states[i + 1] = new();
+            foreach (var (ctx, st) in states[i])
+                foreach (var (ms, cost) in Candidates(words[i], ctx))
+                {
+                    // 지난, 온: what word lists call determiners are modifier forms, and the next word starts after a modifier.
+                    var next = ContextAfter(BareAdverb(ms));
+                    float total = st.Cost + cost;
+                    if (!states[i + 1].TryGetValue(next, out var old) || total < old.Cost) states[i + 1][next] = (total, ctx, ms);
+                }
+        }
+        var chosen = new Morpheme[n][];
+        var at = states[n].Count == 0 ? Context.None : states[n].MinBy(kv => kv.Value.Cost).Key;
+        for (int i = n; i > 0; i--)
+        {
+            var st = states[i][at];
+            chosen[i - 1] = st.Ms;
+            at = st.From;
+        }
+        return chosen;
+    }
+
+    /// <summary>NFC; Hangul syllables, ASCII and the other characters before U+0300 are already composed.</summary>
+    static string Composed(string word)
+    {
+        foreach (char c in word)
+            if (c >= 0x300 && !Hangul.IsSyllable(c)) return Text.UnicodeText.Compose(word);
+        return word;
+    }
+
+    /// <summary>The word's readings in this context that stay within the beam of its best one, cheapest first (cached).</summary>
+    (Morpheme[] Ms, float Cost)[] Candidates(string word, Context context)
+    {
+        word = Composed(word);
+        if (word.Length > MaxEojeolLength)
+        {
+            // Very long tokens are analysed in pieces so the lattice stays small; no character is dropped. They are rare
+            // and unlikely to come again, so they are not cached (they would only push ordinary words out).
+            var parts = new List<Morpheme>();
+            for (int i = 0; i < word.Length; i += MaxEojeolLength)
+                parts.AddRange(SolveEnds(word.Substring(i, Math.Min(MaxEojeolLength, word.Length - i)), Context.None)[0].Ms);
+            return [(parts.ToArray(), 0)];
+        }
+        var key = context == Context.None ? word : (char)context + word;
+        if (_useCache && _cache.TryGet(key, out var hit)) return hit;
+        var ends = SolveEnds(word, context);
+        float best = ends[0].Cost;
+        var readings = ends.Where(e => e.Cost <= best + Beam).ToArray();
+        if (_useCache) _cache.Add(key, readings);
+        return readings;
+    }
+
+    /// <summary>The best path to each final class of the word, cheapest first.</summary>
+    (Morpheme[] Ms, float Cost)[] SolveEnds(string s, Context context)
     {
         int n = s.Length;
         var best = new Dictionary<Cls, Node>[n + 1];
@@ -577,26 +626,23 @@ public sealed class Analyser
             _ => Cls.Start,
         };
         best[0][start] = new Node { Cls = start };
-
         for (int pos = 0; pos < n; pos++)
         {
             if (best[pos].Count == 0) continue;
             foreach (var node in best[pos].Values.ToArray())
                 Expand(s, pos, node, best);
         }
-
-        Node? end = null;
+        var ends = new List<(Morpheme[] Ms, float Cost)>();
         foreach (var node in best[n].Values)
         {
-            if (noFinalModifier && node.Cls == Cls.ETM) continue;
-            float c = node.Cost + (node.Cls == Cls.XPN ? 5f : 0f);
-            if (end == null || c < end.Cost + (end.Cls == Cls.XPN ? 5f : 0f)) end = node;
+            var stack = new List<Morpheme[]>();
+            for (var p = node; p != null && p.Prev != null; p = p.Prev) stack.Add(p.Morphs);
+            stack.Reverse();
+            ends.Add((stack.SelectMany(m => m).ToArray(), node.Cost + (node.Cls == Cls.XPN ? 5f : 0f)));
         }
-        if (end == null) return [new Morpheme(s, "NNG", s)];   // cannot happen: unknown nouns cover any span, in any class
-        var stack = new List<Morpheme[]>();
-        for (var p = end; p != null && p.Prev != null; p = p.Prev) stack.Add(p.Morphs);
-        stack.Reverse();
-        return stack.SelectMany(m => m).ToArray();
+        if (ends.Count == 0) ends.Add(([new Morpheme(s, "NNG", s)], 0));
+        ends.Sort((a, b) => a.Cost.CompareTo(b.Cost));
+        return ends.ToArray();
     }
 
     List<WordEdge>? WordsAt(ReadOnlySpan<char> sub) => _wordsBySpan.TryGetValue(sub, out var w) ? w : null;
@@ -669,9 +715,8 @@ public sealed class Analyser
                     if (v.Pending == "ㅁ") stemCost += 0.8f;
                     var stemM = new Morpheme(e.Stem, e.Tag, e.Lemma);
                     if (fused) stemCost = 0.3f + t + v.Cost;
-                    List<Morpheme> start = fused ? [_geotStem, stemM] : [stemM];
-                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0,
-                        (endPos, ms, cost) => Relax(best, endPos, node, ms, cost));
+                    Morpheme[] start = fused ? [_geotStem, stemM] : [stemM];
+                    Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0, best, node, Emit.Plain);
                 }
         }
 
@@ -679,8 +724,7 @@ public sealed class Analyser
         if (node.Cls == Cls.Sym && node.Morphs.Length == 1 && node.Morphs[0].Tag == "SS" && node.Prev is { Morphs.Length: > 0 } before
             && before.Morphs[^1].Tag is "EF" or "EC" && pos >= 2)
         {
-            Chain(s, pos, "", s[pos - 2], false, null, "EQ", [], 0.5f, 1,
-                (endPos, ms, cost) => { if (ms.Length == 1 && ms[0].Form is "며" or "면서" or "으며") Relax(best, endPos, node, ms, cost); });
+            Chain(s, pos, "", s[pos - 2], false, null, "EQ", [], 0.5f, 1, best, node, Emit.AfterQuote);
         }
 
         // 친구다, 의사라서: the copula leaves no trace after a vowel.
@@ -688,8 +732,7 @@ public sealed class Analyser
         {
             float t = Trans(node.Cls, "VCP");
             // The honorific after a dropped copula (누구세요) is rarer than a word that merely ends in 세 or 시.
-            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, "VCP", [new Morpheme("이", "VCP", _copula.Lemma)], 0.4f + t, 0,
-                (endPos, ms, cost) => Relax(best, endPos, node, ms, cost + (ms.Length > 1 && ms[1].Tag == "EP" ? 2.0f : 0f)));
+            Chain(s, pos, "", prevChar, false, ZeroCopulaNext, "VCP", [new Morpheme("이", "VCP", _copula.Lemma)], 0.4f + t, 0, best, node, Emit.ZeroCopula);
         }
 
         // Unknown nouns: any span of syllables, priced so that known words win.
@@ -698,8 +741,11 @@ public sealed class Analyser
             float t = node.Cls == Cls.N ? 1.5f : 0f;
             for (int len = 1; len <= room && len <= MaxUnknownNoun; len++)
             {
+                float cost = 4.0f + 1.2f * len + t;
+                // Most spans lose to a known word already there: cut the string only for one that may win.
+                if (best[pos + len].TryGetValue(Cls.N, out var there) && there.Cost <= node.Cost + cost) continue;
                 string sub = s.Substring(pos, len);
-                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], 4.0f + 1.2f * len + t);
+                Relax(best, pos + len, node, [new Morpheme(sub, "NNG", sub)], cost);
             }
         }
 
@@ -711,8 +757,7 @@ public sealed class Analyser
                 string stem = s.Substring(pos, len);
                 var stemM = new Morpheme(stem, "VV", stem + "다");
                 // An unknown stem is believed only with the common endings.
-                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 5.5f + 1.0f * len, 0,
-                    (endPos, ms, cost) => Relax(best, endPos, node, ms, cost + (CommonAfterUnknownStem.Contains(ms[1].Form) ? 0f : 1.5f)));
+                Chain(s, pos + len, "", stem[^1], false, null, "VV", [stemM], 5.5f + 1.0f * len, 0, best, node, Emit.UnknownStem);
             }
         }
     }
@@ -739,8 +784,31 @@ public sealed class Analyser
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
-    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, string stemTag, List<Morpheme> acc,
-        float cost, int depth, Action<int, Morpheme[], float> emit)
+    /// <summary>How a finished ending chain enters the lattice.</summary>
+    enum Emit : byte
+    {
+        Plain,
+        /// <summary>한다"며: only 며, 면서, 으며 follow a closing quote.</summary>
+        AfterQuote,
+        /// <summary>The honorific after a dropped copula (누구세요) is rarer than a word that merely ends in 세 or 시.</summary>
+        ZeroCopula,
+        /// <summary>An unknown stem is believed only with the common endings.</summary>
+        UnknownStem,
+    }
+
+    void Emitted(Dictionary<Cls, Node>[] best, int endPos, Node node, Morpheme[] ms, float cost, Emit mode)
+    {
+        switch (mode)
+        {
+            case Emit.AfterQuote when !(ms.Length == 1 && ms[0].Form is "며" or "면서" or "으며"): return;
+            case Emit.ZeroCopula when ms.Length > 1 && ms[1].Tag == "EP": cost += 2.0f; break;
+            case Emit.UnknownStem when !CommonAfterUnknownStem.Contains(ms[1].Form): cost += 1.5f; break;
+        }
+        Relax(best, endPos, node, ms, cost);
+    }
+
+    void Chain(string s, int pos, string pending, char prev, bool actsConsonant, string? next, string stemTag, Morpheme[] acc,
+        float cost, int depth, Dictionary<Cls, Node>[] best, Node node, Emit mode)
     {
         int avail = 0;
         while (pos + avail < s.Length && Hangul.IsSyllable(s[pos + avail])) avail++;
@@ -766,17 +834,18 @@ public sealed class Analyser
                         continue;
                     if (!CondOk(f.Cond, prev, actsConsonant)) continue;
                 }
-                var morphs = new List<Morpheme>(acc);
-                morphs.AddRange(f.Morphs);
+                var morphs = new Morpheme[acc.Length + f.Morphs.Length];
+                acc.CopyTo(morphs, 0);
+                f.Morphs.CopyTo(morphs, acc.Length);
                 if (f.Kind == 'X')
                 {
                     if (depth >= 3) continue;
                     if (f.Pending.Length == 0 && newPos >= s.Length) continue;
                     // After 았/었 the next ending always takes its 어-form (했어요, 갔어서).
                     char last = surf[^1] == '았' ? '었' : surf[^1];
-                    Chain(s, newPos, f.Pending, last, false, null, "EP", morphs, cost + 0.25f, depth + 1, emit);
+                    Chain(s, newPos, f.Pending, last, false, null, "EP", morphs, cost + 0.25f, depth + 1, best, node, mode);
                 }
-                else emit(newPos, morphs.ToArray(), cost + 0.3f + (f.Surface is "러" or "으러" ? 0.3f : 0f));
+                else Emitted(best, newPos, node, morphs, cost + 0.3f + (f.Surface is "러" or "으러" ? 0.3f : 0f), mode);
             }
         }
     }

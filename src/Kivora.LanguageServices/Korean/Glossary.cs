@@ -107,12 +107,14 @@ public sealed class Glossary
         return new Gloss(lemma, tag, string.Join(" + ", parts.Select(p => FirstMeaning(p.Meaning))), string.Join(" + ", parts.Select(p => p.Lemma)));
     }
 
-    /// <summary>"to see, to look at; to watch" → "to see".</summary>
+    /// <summary>"to see, to look at; to watch" → "to see"; "to wear (glasses, a hat)" → "to wear": one sense, no aside.</summary>
     public static string FirstMeaning(string meaning)
     {
-        int cut = meaning.IndexOfAny([';', ',', '；', '，', '、']);
-        var first = (cut > 0 ? meaning[..cut] : meaning).Trim();
-        return first.Length > 0 ? first : meaning.Trim();
+        var plain = ReverseIndex.WithoutBrackets(meaning).Trim();
+        if (plain.Length == 0) plain = meaning.Trim();
+        int cut = plain.IndexOfAny([';', ',', '；', '，', '、']);
+        var first = (cut > 0 ? plain[..cut] : plain).Trim();
+        return first.Length > 0 ? first : plain;
     }
 
     /// <summary>

@@ -16,7 +16,42 @@ namespace Kivora.LanguageServices.Korean;
 /// </remarks>
 public sealed class RuleTable
 {
-    public sealed record Row(string Prev, string Word, string Next, string Result, string Example, int Line);
+    public sealed record Row(string Prev, string Word, string Next, string Result, string Example, int Line)
+    {
+        internal readonly Pattern PrevPattern = Pattern.Parse(Prev), NextPattern = Pattern.Parse(Next);
+        internal readonly string? Surface = Word.Length >= 2 && Word[0] == '"' ? Word[1..^1] : null;
+        internal readonly Pattern[]? WordPatterns = Word == "-" || Word[0] == '"' ? null : Word.Split('+').Where(p => p != "…").Select(Pattern.Parse).ToArray();
+        internal readonly bool KeepsRest = Word.EndsWith("+…", StringComparison.Ordinal);
+        internal readonly bool OnPrev = Result.StartsWith("prev:", StringComparison.Ordinal);
+        internal readonly string[] ResultParts = (Result.StartsWith("prev:", StringComparison.Ordinal) ? Result[5..] : Result).Split('+');
+    }
+
+    /// <summary>One morpheme pattern: form/TAGS with * for any, a|b alternatives and !A|B for a negated tag set; "-" matches anything.</summary>
+    internal sealed class Pattern
+    {
+        bool _any, _not;
+        string[]? _forms, _tags;
+
+        public static Pattern Parse(string p)
+        {
+            if (p == "-") return new Pattern { _any = true };
+            int slash = p.LastIndexOf('/');
+            if (slash <= 0) throw new InvalidDataException($"morpheme pattern {p} needs form/TAG");
+            var form = p[..slash];
+            var tags = p[(slash + 1)..];
+            bool not = tags.StartsWith('!');
+            if (not) tags = tags[1..];
+            return new Pattern { _not = not, _forms = form == "*" ? null : form.Split('|'), _tags = tags == "*" ? null : tags.Split('|') };
+        }
+
+        public bool Matches(Morpheme? m)
+        {
+            if (_any) return true;
+            if (m is not { } x) return false;
+            if (_forms != null && Array.IndexOf(_forms, x.Form) < 0) return false;
+            return _tags == null || (Array.IndexOf(_tags, x.Tag) >= 0) != _not;
+        }
+    }
 
     readonly List<Row> _rows;
     readonly Lexicon _lex;
@@ -55,55 +90,38 @@ public sealed class RuleTable
         {
             if ((row.Next != "-") != withNext) continue;
             var prev = prevIndex >= 0 ? words[prevIndex].Morphemes : null;
-            if (!MatchOne(row.Prev, prev is { Count: > 0 } ? prev[^1] : null)) continue;
-            if (withNext && !MatchOne(row.Next, next is { Count: > 0 } ? next[0] : null)) continue;
-            if (!MatchWord(row.Word, surface, ms, out int fixedCount)) continue;
-            if (row.Result.StartsWith("prev:", StringComparison.Ordinal))
+            if (!row.PrevPattern.Matches(prev is { Count: > 0 } ? prev[^1] : null)) continue;
+            if (withNext && !row.NextPattern.Matches(next is { Count: > 0 } ? next[0] : null)) continue;
+            if (!MatchWord(row, surface, ms, out int fixedCount)) continue;
+            if (row.OnPrev)
             {
-                if (prev is not { Count: > 0 } || Build(row.Result[5..], [prev[^1]], []) is not [var m]) continue;
+                if (prev is not { Count: > 0 } || Build(row.ResultParts, [prev[^1]], []) is not [var m]) continue;
                 var p = prev.ToArray();
                 p[^1] = m;
                 words[prevIndex] = words[prevIndex] with { Morphemes = p };
                 continue;
             }
-            if (Build(row.Result, ms.Take(fixedCount).ToList(), ms.Skip(fixedCount).ToList()) is { } built) ms = built;
+            if (Build(row.ResultParts, ms.Take(fixedCount).ToList(), ms.Skip(fixedCount).ToList()) is { } built) ms = built;
         }
         return ms;
     }
 
-    static bool MatchWord(string pattern, string surface, IReadOnlyList<Morpheme> ms, out int fixedCount)
+    static bool MatchWord(Row row, string surface, IReadOnlyList<Morpheme> ms, out int fixedCount)
     {
         fixedCount = ms.Count;
-        if (pattern == "-") return true;
-        if (pattern.Length >= 2 && pattern[0] == '"') return surface == pattern[1..^1];
-        var parts = pattern.Split('+');
-        bool rest = parts[^1] == "…";
-        if (rest) parts = parts[..^1];
-        if (rest ? ms.Count < parts.Length : ms.Count != parts.Length) return false;
+        if (row.Surface != null) return surface == row.Surface;
+        if (row.WordPatterns is not { } parts) return true;
+        if (row.KeepsRest ? ms.Count < parts.Length : ms.Count != parts.Length) return false;
         for (int i = 0; i < parts.Length; i++)
-            if (!MatchOne(parts[i], ms[i])) return false;
+            if (!parts[i].Matches(ms[i])) return false;
         fixedCount = parts.Length;
         return true;
     }
 
-    static bool MatchOne(string pattern, Morpheme? m)
-    {
-        if (pattern == "-") return true;
-        if (m is not { } x) return false;
-        int slash = pattern.LastIndexOf('/');
-        var form = pattern[..slash];
-        var tags = pattern[(slash + 1)..];
-        bool not = tags.StartsWith('!');
-        if (not) tags = tags[1..];
-        if (form != "*" && !form.Split('|').Contains(x.Form)) return false;
-        return tags == "*" || tags.Split('|').Contains(x.Tag) != not;
-    }
-
     /// <summary>The result morphemes; null when a content morpheme is missing from the lexicon.</summary>
-    Morpheme[]? Build(string result, List<Morpheme> matched, List<Morpheme> rest)
+    Morpheme[]? Build(string[] parts, List<Morpheme> matched, List<Morpheme> rest)
     {
         var outList = new List<Morpheme>();
-        var parts = result.Split('+');
         for (int i = 0; i < parts.Length; i++)
         {
             if (parts[i] == "…") { outList.AddRange(rest); continue; }

@@ -24,6 +24,8 @@ public sealed class AppSettings
     public string visionApiKey { get; set; } = "";
     public string speechUrl { get; set; } = "https://speech.googleapis.com/v1/speech:recognize";
     public string speechApiKey { get; set; } = "";
+    public string textToSpeechUrl { get; set; } = "https://texttospeech.googleapis.com/v1/text:synthesize";
+    public string textToSpeechApiKey { get; set; } = "";
     /// <summary>A Whisper model file for the embedded speech service; empty: speech recognition is unavailable there.</summary>
     public string whisperModelPath { get; set; } = "";
     public string ipEchoUrl { get; set; } = "http://checkip.dyndns.org/";
@@ -167,7 +169,7 @@ public sealed class AppSettings
     void Normalise()
     {
         analyserUrl ??= ""; nerUrl ??= ""; nerAccessKey ??= ""; translateUrl ??= ""; translateApiKey ??= "";
-        visionUrl ??= ""; visionApiKey ??= ""; speechUrl ??= ""; speechApiKey ??= ""; whisperModelPath ??= ""; ipEchoUrl ??= "";
+        visionUrl ??= ""; visionApiKey ??= ""; speechUrl ??= ""; speechApiKey ??= ""; textToSpeechUrl ??= ""; textToSpeechApiKey ??= ""; whisperModelPath ??= ""; ipEchoUrl ??= "";
         dictionaryBaseUrl ??= ""; errorReportAddress ??= ""; embeddedNluAccessKey ??= ""; embeddedCloudApiKey ??= "";
         if (requestTimeoutSeconds <= 0) requestTimeoutSeconds = 20;
     }
@@ -220,8 +222,10 @@ public sealed class AppSettings
         ipEchoUrl = ipEcho;
         visionUrl = vision.Contains("?key=", StringComparison.Ordinal) ? vision : vision + "?key=";
         speechUrl = speech;
+        // The synthesis route lives beside the recognition route on the embedded host.
+        textToSpeechUrl = speech.Replace("/v1/speech:recognize", "/v1/text:synthesize", StringComparison.Ordinal);
         nerAccessKey = embeddedNluAccessKey;
-        translateApiKey = visionApiKey = speechApiKey = embeddedCloudApiKey;
+        translateApiKey = visionApiKey = speechApiKey = textToSpeechApiKey = embeddedCloudApiKey;
     }
 
     AppSettings Clone()

@@ -363,14 +363,17 @@ internal static class WordbookStore
     /// The word of a detail line: the text before the first ':', of that the part before the first '(',
     /// and when it holds colour markup the coloured text alone.
     /// </summary>
-    public static string WordFromDetailLine(string? line)
+    public static string WordFromDetailLine(string? line) => StripColorMarkup(WordBeforeColonAndParen(line));
+
+    /// <summary>The text before the first ':' and of that before the first '('; nothing trimmed.</summary>
+    public static string WordBeforeColonAndParen(string? line)
     {
         string s = line ?? "";
         int colon = s.IndexOf(':');
         if (colon >= 0) s = s.Substring(0, colon);
         int paren = s.IndexOf('(');
         if (paren >= 0) s = s.Substring(0, paren);
-        return StripColorMarkup(s);
+        return s;
     }
 
     /// <summary>

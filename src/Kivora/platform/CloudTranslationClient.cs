@@ -6,9 +6,10 @@ using Kivora.Engine;
 namespace Kivora;
 
 /// <summary>
-/// The cloud translation client: one shared instance whose notifications the screens subscribe to. Requests
-/// go over HTTP in the public cloud translation REST form; endpoint and key are settings. Every notification
-/// runs on the main thread, once per request.
+/// The cloud translation client: one shared instance. Requests go over HTTP in the public cloud translation REST
+/// form; endpoint and key are settings. Each request's answer goes to the callbacks given with it, so callers
+/// never have to work out which request an answer belongs to; the notifications fire as well, for every
+/// request. Everything runs on the main thread, once per request.
 /// </summary>
 public sealed class CloudTranslationClient
 {
@@ -40,18 +41,64 @@ public sealed class CloudTranslationClient
     }
 
     /// <summary>Translates <paramref name="request"/>; the answer comes as TranslateSuccessEvent or TranslateFailedEvent.</summary>
-    public void Translate(TranslationRequest request)
+    public void Translate(TranslationRequest request) => Translate(request, null, null);
+
+    /// <summary>
+    /// Translates <paramref name="request"/> and hands its answer to <paramref name="onSuccess"/> or, with the
+    /// error text, to <paramref name="onFailed"/> (a text too long to send fails too), before the notifications.
+    /// </summary>
+    public void Translate(TranslationRequest request, Action<TranslationResponse>? onSuccess, Action<string>? onFailed)
     {
-        if ((request.q ?? "").Length > MaxContentLength) { Raise(() => ContentOutOfLengthEvent?.Invoke()); return; }
+        if ((request.q ?? "").Length > MaxContentLength)
+        {
+            if (onFailed != null) Raise(() => onFailed("content longer than " + MaxContentLength + " characters"));
+            Raise(() => ContentOutOfLengthEvent?.Invoke());
+            return;
+        }
+        Action Failed(string error) => () =>
+        {
+            if (onFailed != null) Raise(() => onFailed(error));
+            TranslateFailedEvent?.Invoke(error);
+        };
         var body = JsonSerializer.Serialize(request, CloudJson.Context.TranslationRequest);
         Run(Url(""), body, text =>
         {
             var r = JsonSerializer.Deserialize(text, CloudJson.Context.TranslationResponse);
-            if (r?.data?.translations == null) return () => TranslateFailedEvent?.Invoke("reply without data.translations");
+            if (r?.data?.translations == null) return Failed("reply without data.translations");
             // A null element is no translation the screens could show: the reply counts as failed.
-            if (r.data.translations.Any(t => t == null)) return () => TranslateFailedEvent?.Invoke("reply with an empty element in data.translations");
-            return () => TranslateSuccessEvent?.Invoke(r);
-        }, error => () => TranslateFailedEvent?.Invoke(error));
+            if (r.data.translations.Any(t => t == null)) return Failed("reply with an empty element in data.translations");
+            return () =>
+            {
+                if (onSuccess != null) Raise(() => onSuccess(r));
+                TranslateSuccessEvent?.Invoke(r);
+            };
+        }, Failed);
+    }
+
+    /// <summary>A request from Korean into the language of <paramref name="lang"/> (a learner language tag).</summary>
+    public static TranslationRequest FromKorean(string text, string? lang) => new()
+    {
+        q = text,
+        source = "KO",
+        target = TargetLanguage(lang),
+        format = "text",
+        model = "nmt",
+    };
+
+    /// <summary>The translation target: the tag's first two letters, "mn" for Mongolian.</summary>
+    public static string TargetLanguage(string? lang)
+    {
+        string l = lang ?? "en";
+        string two = l.Length >= 2 ? l.Substring(0, 2) : l;
+        return two == "mo" ? "mn" : two;
+    }
+
+    /// <summary>Every translated text in order, each followed by one space.</summary>
+    public static string Joined(TranslationResponse response)
+    {
+        var joined = new System.Text.StringBuilder();
+        foreach (var t in response.data?.translations ?? new()) joined.Append(t.translatedText).Append(' ');
+        return joined.ToString();
     }
 
     /// <summary>Detects the language of <paramref name="q"/>.</summary>

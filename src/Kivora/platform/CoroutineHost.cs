@@ -19,4 +19,10 @@ internal sealed class CoroutineHost : MonoBehaviour
         }
         return _host.StartCoroutine(routine);
     }
+
+    internal static void ResetForTests()
+    {
+        _host = null;
+        _hostScene = null;
+    }
 }

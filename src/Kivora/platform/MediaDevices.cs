@@ -6,6 +6,7 @@ public static class MediaDevices
     public static IMicrophone Microphone = new SdlMicrophone();
     public static IGalleryPicker Gallery = new SdlGalleryPicker();
     public static ICameraCapture Camera = new SdlCameraCapture();
+    public static ISpeaker Speaker = new SdlSpeaker();
 
     public static void Reset()
     {
@@ -13,5 +14,7 @@ public static class MediaDevices
         Microphone = new SdlMicrophone();
         Gallery = new SdlGalleryPicker();
         Camera = new SdlCameraCapture();
+        Speaker.Stop();
+        Speaker = new SdlSpeaker();
     }
 }

@@ -36,61 +36,9 @@ public sealed unsafe class SdlGalleryPicker : IGalleryPicker, IDeviceCheck
         }
     }
 
-    sealed class Pending
-    {
-        public Action<string?> Callback = _ => { };
-        public IntPtr[] Strings = [];
-        public IntPtr Filters;
-        public GCHandle Self;
-    }
-
     public NativePermission PickImage(Action<string?> callback, string title, string mimeType, int maxSize)
     {
-        var pending = new Pending { Callback = callback };
-        pending.Self = GCHandle.Alloc(pending);
-        var name = Marshal.StringToCoTaskMemUTF8("PNG / JPEG");
-        var pattern = Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg");
-        pending.Strings = [name, pattern];
-        // SDL reads the filters until its callback has run.
-        pending.Filters = Marshal.AllocHGlobal(sizeof(SDL_DialogFileFilter));
-        var filter = (SDL_DialogFileFilter*)pending.Filters;
-        filter->name = (byte*)name;
-        filter->pattern = (byte*)pattern;
-        try
-        {
-            // SDL copies the title and keeps only the filters' pointer, so the properties can go after the call.
-            var props = SDL3.SDL_CreateProperties();
-            SDL3.SDL_SetPointerProperty(props, SDL3.SDL_PROP_FILE_DIALOG_FILTERS_POINTER, pending.Filters);
-            SDL3.SDL_SetNumberProperty(props, SDL3.SDL_PROP_FILE_DIALOG_NFILTERS_NUMBER, 1);
-            SDL3.SDL_SetStringProperty(props, SDL3.SDL_PROP_FILE_DIALOG_TITLE_STRING, title);
-            SDL3.SDL_ShowFileDialogWithProperties(SDL_FileDialogType.SDL_FILEDIALOG_OPENFILE, &OnFiles, GCHandle.ToIntPtr(pending.Self), props);
-            SDL3.SDL_DestroyProperties(props);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            AppLog.Line("file dialog unavailable: " + ex.Message);
-            Answer(pending, null);
-        }
+        SdlFileDialog.Show(SDL_FileDialogType.SDL_FILEDIALOG_OPENFILE, title, null, "PNG / JPEG", "png;jpg;jpeg", callback);
         return NativePermission.Granted;
     }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void OnFiles(IntPtr userdata, byte** filelist, int filterIndex)
-    {
-        var pending = (Pending)GCHandle.FromIntPtr(userdata).Target!;
-        string? path = null;
-        if (filelist == null) AppLog.Line("file dialog failed: " + (SDL3.SDL_GetError() ?? ""));
-        else if (filelist[0] != null) path = Marshal.PtrToStringUTF8((IntPtr)filelist[0]);
-        // Cancelling is "nothing picked", however the dialog driver reports it.
-        Answer(pending, string.IsNullOrEmpty(path) ? null : path);
-    }
-
-    /// <summary>Hands the answer to the main thread (waking the window's loop), where the callback runs.</summary>
-    static void Answer(Pending pending, string? path) => MainThread.Post(() =>
-    {
-        foreach (var s in pending.Strings) Marshal.FreeCoTaskMem(s);
-        Marshal.FreeHGlobal(pending.Filters);
-        if (pending.Self.IsAllocated) pending.Self.Free();
-        pending.Callback(path);
-    });
 }

@@ -114,7 +114,8 @@ public sealed class ReviewScheduler(Fsrs? model = null, double retention = 0.9)
         MemoryState? before = c.IsNew ? null : new MemoryState(c.Stability, c.Difficulty);
         var after = Model.Next(before, ElapsedDays(c, nowUtc), g);
         var due = g == ReviewGrade.Again ? nowUtc + RELEARN_DELAY : nowUtc.AddDays(IntervalDays(after.Stability));
-        bool lapse = g == ReviewGrade.Again && !c.IsNew;
+        // Forgetting after a day or more is a lapse; "Again" while still learning (the same day, or a new card) is not.
+        bool lapse = g == ReviewGrade.Again && !c.IsNew && ElapsedDays(c, nowUtc) >= 1;
         return c with
         {
             Stability = after.Stability, Difficulty = after.Difficulty, DueUtc = due, LastReviewUtc = nowUtc,

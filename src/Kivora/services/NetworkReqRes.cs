@@ -103,7 +103,7 @@ public sealed class NetworkReqRes : MonoBehaviour
         foreach (var e in reply.ret)
         {
             if (e == null) return null;
-            list.Add(new UTaggerData { bsp = e.BSP, ml = e.ML, surf = e.SURF });
+            list.Add(new UTaggerData { bsp = e.BSP, ml = e.ML, surf = e.SURF, hint = e.HINT });
         }
         return list;
     }

@@ -37,6 +37,12 @@ public sealed class UTaggerResponsData
     public string?[]? ML { get; set; }
     /// <summary>The word this morpheme begins; empty or absent on continuing morphemes.</summary>
     public string? SURF { get; set; }
+    /// <summary>
+    /// Optional, on a word's first morpheme: the word's corrected spelling when it only analysed after undoing a
+    /// learner's slip (살어요 → 살아요); servers that do not know it leave it out.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? HINT { get; set; }
 }
 
 /// <summary>Dictionary reply; <see cref="ret"/> is an object, not an array.</summary>
@@ -58,4 +64,6 @@ public sealed class UTaggerData
     public string?[]? ml;
     /// <summary>Null (unset) and "" differ: the entity renderers treat them differently.</summary>
     public string? surf;
+    /// <summary>The corrected spelling of the word this morpheme begins, when the analyser undid a slip; else null.</summary>
+    public string? hint;
 }

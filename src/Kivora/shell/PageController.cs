@@ -32,6 +32,11 @@ public sealed class PageController : MonoBehaviour
     public GameObject? contentLearn;
     public GameObject? contentWord;
 
+    [Bind("/Canvas/TopMenu/LangBox/LangText")] public Text? langText;
+    [Bind("/Canvas/LoadingWhite/Panel")] public RectTransform? loadingWhitePanel;
+    [Bind("/Canvas/TopMenu/BackBtn")] public Button? backButton;
+    [Bind("/Canvas/TopMenu/LangBox/Image")] public GameObject? langImage;
+
     protected override void Awake() => Instance = this;
 
     internal static void ResetForTests() => Instance = null;
@@ -97,10 +102,11 @@ public sealed class PageController : MonoBehaviour
             for (int p = FIXED_MENU_CHILDREN; p < rows.childCount; p++)
             {
                 var row = rows.GetChild(p);
-                if (row.childCount > 1) row.GetChild(1).gameObject.SetActive(p == index + FIXED_MENU_CHILDREN);
+                // The rows are a list; each holds its check mark by name.
+                row.Find("Mark")?.gameObject.SetActive(p == index + FIXED_MENU_CHILDREN);
             }
         }
-        var label = topMenu != null ? topMenu.transform.Find("LangBox/LangText")?.GetComponent<Text>() : null;
+        var label = langText;
         var row0 = Utils.instance?.GetLanguageParam(index);
         if (label != null && row0 != null) label.text = row0.val;
         Invoke(nameof(LangSetOff), LANG_SET_DELAY);
@@ -112,8 +118,7 @@ public sealed class PageController : MonoBehaviour
 
     void SetLangImage(bool active)
     {
-        var image = topMenu != null ? topMenu.transform.Find("LangBox/Image") : null;
-        if (image != null) image.gameObject.SetActive(active);
+        if (langImage != null) langImage.SetActive(active);
     }
 
     public void DelayHideUies()
@@ -172,15 +177,13 @@ public sealed class PageController : MonoBehaviour
 
     public void ActiveTopMenuBackBtn(bool active)
     {
-        var back = topMenu != null ? topMenu.transform.Find("BackBtn") : null;
-        if (back != null) back.gameObject.SetActive(active);
+        if (backButton != null) backButton.gameObject.SetActive(active);
     }
 
     /// <summary>Moves the top edge of the white overlay's panel: −120 under the translation bar, else −210.</summary>
     public void SetTopLoadingPanelWhite(bool top)
     {
-        if (uieLoadingTempWhite == null || uieLoadingTempWhite.transform.childCount == 0) return;
-        var panel = (RectTransform)uieLoadingTempWhite.transform.GetChild(0);
+        if (loadingWhitePanel is not { } panel) return;
         panel.offsetMax = new Vector2(panel.offsetMax.x, top ? -120 : -210);
     }
 

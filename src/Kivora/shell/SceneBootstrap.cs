@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Kivora.Engine;
 using Kivora.Engine.Layouts;
@@ -10,7 +9,7 @@ namespace Kivora;
 /// replaced by an empty page of the same name, a missing sprite leaves its image without one, and
 /// every problem goes to the log. The layout test still loads the real files strictly.
 /// </summary>
-public static partial class SceneBootstrap
+public static class SceneBootstrap
 {
     public const string SCENE_FILE = "Scene";
 
@@ -22,52 +21,88 @@ public static partial class SceneBootstrap
     {
         var problems = new List<string>();
         LastProblems = problems;
+        List<LayoutProblem> failed;
         try
         {
             return LayoutLoader.LoadScene(layoutsRoot, SCENE_FILE);
         }
         catch (LayoutException first)
         {
-            problems.AddRange(first.Errors);
-            foreach (var e in first.Errors) AppLog.Line("layout: " + e);
+            failed = first.Problems.ToList();
+            Report(first.Problems, problems);
         }
 
-        // Work on a private copy of the layouts so the packaged files stay as they are.
-        string copy = Path.Combine(Path.GetTempPath(), "kivora-layouts-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        try
+        var pages = PageFiles(layoutsRoot);
+        // page file -> name of the empty page built in its place
+        var replaced = new Dictionary<string, string>(StringComparer.Ordinal);
+        bool allBlank = false;
+        for (int round = 0; round < 16; round++)
         {
-            CopyTree(layoutsRoot, copy);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            // The first lenient round runs even when no page is blamed: a missing sprite alone is stepped over.
+            if (!Repair(layoutsRoot, pages, failed, replaced) && round > 0)
             {
-                try { Directory.Delete(copy, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            };
-            var replaced = new HashSet<string>(StringComparer.Ordinal);
-            var errors = problems.ToList();
-            for (int round = 0; round < 16; round++)
-            {
-                if (!Repair(copy, errors, replaced, allPages: round >= 8)) break;
-                try
-                {
-                    var scene = LayoutLoader.LoadScene(copy, SCENE_FILE);
-                    AppLog.Line("layout: loaded without " + (replaced.Count == 0 ? "the missing resources" : string.Join(", ", replaced)));
-                    return scene;
-                }
-                catch (LayoutException again)
-                {
-                    errors = again.Errors.ToList();
-                    foreach (var e in errors) { problems.Add(e); AppLog.Line("layout: " + e); }
-                }
+                // Nothing points at a page any more: keep the shell and blank every other page once before giving up.
+                if (allBlank) break;
+                allBlank = true;
+                foreach (var page in pages) if (!page.StartsWith("Shell/", StringComparison.Ordinal)) replaced.TryAdd(page, PageName(layoutsRoot, page));
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException)
-        {
-            problems.Add(ex.Message);
-            AppLog.Line("layout: cannot prepare a fallback (" + ex.GetType().Name + ")");
+            var options = Options(replaced);
+            try
+            {
+                var scene = LayoutLoader.LoadScene(layoutsRoot, SCENE_FILE, options);
+                Report(options.Tolerated, problems);
+                AppLog.Line("layout: loaded without " + (replaced.Count == 0 ? "the missing resources" : string.Join(", ", replaced.Values)));
+                return scene;
+            }
+            catch (LayoutException again)
+            {
+                failed = again.Problems.ToList();
+                Report(again.Problems, problems);
+            }
         }
         AppLog.Line("layout: the scene could not be built; showing an empty canvas");
         return EmptyScene();
     }
 
+    static void Report(IEnumerable<LayoutProblem> found, List<string> problems)
+    {
+        foreach (var p in found) { problems.Add(p.ToString()); AppLog.Line("layout: " + p); }
+    }
+
+    /// <summary>
+    /// The lenient build: replaced pages come in as empty pages, a missing sprite leaves its image without one,
+    /// and a reference into a replaced page's content is dropped (the page itself still answers show and hide).
+    /// </summary>
+    static LayoutOptions Options(Dictionary<string, string> replaced) => new()
+    {
+        Substitute = file => replaced.TryGetValue(file, out var name) ? EmptyPage(name) : null,
+        Tolerate = p => p.Kind == LayoutProblemKind.MissingResource
+                        || (p.Kind == LayoutProblemKind.UnresolvedReference && replaced.Values.Any(name => Inside(p.Target, name))),
+    };
+
+    static bool Inside(string? path, string page) =>
+        path != null && path.StartsWith("/Canvas/Pages/" + page + "/", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Marks the pages the problems blame: the page a broken file belongs to, and the page holding a reference
+    /// that no broken page explains. A missing resource is stepped over, not blamed. False when nothing new is marked.
+    /// </summary>
+    static bool Repair(string root, IReadOnlyList<string> pages, List<LayoutProblem> failed, Dictionary<string, string> replaced)
+    {
+        bool changed = false;
+        void Blame(string? page)
+        {
+            if (page != null && !replaced.ContainsKey(page)) { replaced[page] = PageName(root, page); changed = true; }
+        }
+        foreach (var p in failed)
+            if (p.Kind is not (LayoutProblemKind.MissingResource or LayoutProblemKind.UnresolvedReference)) Blame(PageOf(p, pages));
+        // A reference into a page that is itself broken is that page's fault; the empty page answers the page itself.
+        foreach (var p in failed)
+            if (p.Kind == LayoutProblemKind.UnresolvedReference
+                && !replaced.Values.Any(name => Inside(p.Target, name) || p.Target == "/Canvas/Pages/" + name))
+                Blame(PageOf(p, pages));
+        return changed;
+    }
     static Scene EmptyScene()
     {
         var scene = new Scene();
@@ -88,125 +123,29 @@ public static partial class SceneBootstrap
         return scene;
     }
 
-    [GeneratedRegex("^(?<file>[^:]+\\.xml):")]
-    private static partial Regex ErrorFile();
-
-    [GeneratedRegex("sprite \"(?<path>[^\"]+)\" is missing")]
-    private static partial Regex MissingSprite();
-
-    [GeneratedRegex("layout file \"(?<file>[^\"]+)\" does not exist")]
-    private static partial Regex MissingFile();
-
-    /// <summary>
-    /// Changes the copy so the errors cannot recur: pages with errors become empty pages, missing sprites are
-    /// dropped, references into replaced pages are removed. False when nothing could be changed.
-    /// </summary>
-    static bool Repair(string root, List<string> errors, HashSet<string> replaced, bool allPages)
+    /// <summary>The page files the scene includes directly under Canvas/Pages: the ones an empty page can stand in for.</summary>
+    static IReadOnlyList<string> PageFiles(string root)
     {
-        bool changed = false;
-        var scenePath = Path.Combine(root, SCENE_FILE + ".xml");
-        var sceneDoc = XDocument.Load(scenePath, LoadOptions.PreserveWhitespace);
-
-        var badFiles = new HashSet<string>(StringComparer.Ordinal);
-        var sprites = new HashSet<string>(StringComparer.Ordinal);
-        var references = new List<(string File, string Path)>();
-        foreach (var e in errors)
+        try
         {
-            var m = MissingSprite().Match(e);
-            if (m.Success) { sprites.Add(m.Groups["path"].Value); continue; }
-            var missing = MissingFile().Match(e);
-            if (missing.Success) badFiles.Add(missing.Groups["file"].Value.Replace('\\', '/'));
-            var f = ErrorFile().Match(e);
-            if (!f.Success) continue;
-            var r = UnresolvedPath().Match(e);
-            if (r.Success) references.Add((f.Groups["file"].Value.Replace('\\', '/'), r.Groups["path"].Value));
-            else badFiles.Add(f.Groups["file"].Value.Replace('\\', '/'));
+            var doc = XDocument.Load(Path.Combine(root, SCENE_FILE + ".xml"));
+            var pagesEl = doc.Descendants("Object").FirstOrDefault(o => (string?)o.Attribute("name") == "Pages");
+            return pagesEl?.Elements("Include").Select(IncludeFile).ToList() ?? [];
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException) { return []; }
+    }
 
-        if (sprites.Count > 0)
-            foreach (var file in Directory.EnumerateFiles(root, "*.xml", SearchOption.AllDirectories))
-            {
-                var doc = TryLoad(file);
-                if (doc == null) continue;
-                bool touched = false;
-                foreach (var el in doc.Descendants())
-                    foreach (var a in el.Attributes().ToList())
-                        if (sprites.Contains(a.Value)) { a.Remove(); touched = true; }
-                if (touched) { doc.Save(file); changed = true; }
-            }
-
-        // Page includes directly under Canvas/Pages are the ones that can be swapped for an empty page.
-        var pagesEl = sceneDoc.Descendants("Object").FirstOrDefault(o => (string?)o.Attribute("name") == "Pages");
-
-        // A reference into a page that is itself broken is that page's fault: the empty page put in its place
-        // answers references to the page, and references into it are removed below. Only a reference that no
-        // broken page explains blames the file it stands in.
-        var brokenPages = new HashSet<string>(replaced, StringComparer.Ordinal);
-        if (pagesEl != null)
-            foreach (var inc in pagesEl.Elements("Include"))
-            {
-                string fileXml = IncludeFile(inc);
-                if (badFiles.Contains(fileXml)) brokenPages.Add(PageName(root, fileXml) ?? Path.GetFileNameWithoutExtension(fileXml));
-            }
-        foreach (var (file, path) in references)
-            if (!brokenPages.Any(page => path == "/Canvas/Pages/" + page || path.StartsWith("/Canvas/Pages/" + page + "/", StringComparison.Ordinal)))
-                badFiles.Add(file);
-
-        if (pagesEl != null)
-            foreach (var inc in pagesEl.Elements("Include").ToList())
-            {
-                var file = ((string?)inc.Attribute("file") ?? "").Replace('\\', '/');
-                string fileXml = IncludeFile(inc);
-                bool bad = badFiles.Contains(fileXml) || (allPages && !file.StartsWith("Shell/", StringComparison.Ordinal));
-                if (!bad) continue;
-                string name = PageName(root, fileXml) ?? Path.GetFileNameWithoutExtension(fileXml);
-                inc.ReplaceWith(EmptyPage(name));
-                replaced.Add(name);
-                changed = true;
-            }
-        sceneDoc.Save(scenePath);
-
-        if (replaced.Count > 0)
-            foreach (var file in Directory.EnumerateFiles(root, "*.xml", SearchOption.AllDirectories))
-            {
-                var doc = TryLoad(file);
-                if (doc == null) continue;
-                bool touched = false;
-                foreach (var el in doc.Descendants())
-                    foreach (var a in el.Attributes().ToList())
-                    {
-                        if (a.Name == "name" || a.Name == "file") continue;
-                        foreach (var page in replaced)
-                        {
-                            if (!a.Value.Contains("/Canvas/Pages/" + page, StringComparison.Ordinal)) continue;
-                            // show:/hide: still work on the empty page; anything naming its content does not.
-                            var kept = a.Value.Split(';').Where(x => !x.Contains("/Canvas/Pages/" + page, StringComparison.Ordinal)
-                                                                    || x.StartsWith("show:", StringComparison.Ordinal) || x.StartsWith("hide:", StringComparison.Ordinal)).ToList();
-                            if (kept.Count == 0 || el.Name.LocalName is not ("Button" or "UIElement" or "InputField")) a.Remove();
-                            else a.Value = string.Join(";", kept);
-                            touched = true;
-                            break;
-                        }
-                    }
-                if (touched) { doc.Save(file); changed = true; }
-            }
-        return changed;
+    /// <summary>The page a problem belongs to: the page file that includes (or is) the file it stands in, or the missing page file.</summary>
+    static string? PageOf(LayoutProblem p, IReadOnlyList<string> pages)
+    {
+        var files = p.Kind == LayoutProblemKind.MissingFile && p.Target != null ? p.Chain.Append(p.Target) : p.Chain;
+        return files.FirstOrDefault(pages.Contains);
     }
 
     static string IncludeFile(XElement inc)
     {
         var file = ((string?)inc.Attribute("file") ?? "").Replace('\\', '/');
         return file.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) ? file : file + ".xml";
-    }
-
-    [GeneratedRegex("path \"(?<path>[^\"]+)\" resolves to nothing")]
-    private static partial Regex UnresolvedPath();
-
-    /// <summary>A layout file as XML; null for one that is not well-formed (it is replaced or reported anyway).</summary>
-    static XDocument? TryLoad(string file)
-    {
-        try { return XDocument.Load(file, LoadOptions.PreserveWhitespace); }
-        catch (System.Xml.XmlException) { return null; }
     }
 
     /// <summary>The page objects other parts of the scene name, by page file.</summary>
@@ -226,7 +165,7 @@ public static partial class SceneBootstrap
     };
 
     /// <summary>The name of a page file's root object, when the file can still be read as XML.</summary>
-    static string? PageName(string root, string fileXml)
+    static string PageName(string root, string fileXml)
     {
         try
         {
@@ -234,7 +173,7 @@ public static partial class SceneBootstrap
             if (!string.IsNullOrEmpty(name)) return name;
         }
         catch (Exception ex) when (ex is IOException or System.Xml.XmlException or UnauthorizedAccessException) { }
-        return KnownPages.GetValueOrDefault(fileXml);
+        return KnownPages.GetValueOrDefault(fileXml) ?? Path.GetFileNameWithoutExtension(fileXml);
     }
 
     static XElement EmptyPage(string name) =>
@@ -244,13 +183,4 @@ public static partial class SceneBootstrap
             new XAttribute("tag", "page"),
             new XElement("Image", new XAttribute("color", "#FFFFFF"), new XAttribute("cornerRadius", "32")),
             new XElement("UIElement"));
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*.xml", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-    }
 }

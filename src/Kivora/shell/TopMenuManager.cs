@@ -18,6 +18,8 @@ public sealed class TopMenuManager : MonoBehaviour
     public Image? imgBtnLeft;
     public Button? uibLeft;
     public Text? txtTitle;
+    /// <summary>The title's line in the learner's language, under it.</summary>
+    public UiLabel? titleLearner;
     public Sprite? sprtBgBlue;
     public Sprite? sprtBgWhite;
     public Sprite? sprtMarkWhite;
@@ -33,15 +35,15 @@ public sealed class TopMenuManager : MonoBehaviour
     /// <summary>Sets the bar's form; QUESTION and unknown values leave it as it is.</summary>
     public void ChangeTopMenuForm(topMenuType type)
     {
-        (Sprite? bg, Sprite? mark, string title) form;
+        (Sprite? bg, Sprite? mark, string title, string learnerKey) form;
         switch (type)
         {
-            case topMenuType.DEFAULT: form = (sprtBgBlue, sprtMarkWhite, "Kivora: 키보라"); break;
+            case topMenuType.DEFAULT: form = (sprtBgBlue, sprtMarkWhite, "Kivora: 키보라", ""); break;
             case topMenuType.LEARN_DEPTH_1:
             case topMenuType.LEARN_DEPTH_2:
-            case topMenuType.LEARN_DEPTH_3: form = (sprtBgWhite, sprtMarkBlue, "학습하기"); break;
-            case topMenuType.DICTIONARY: form = (sprtBgBlue, sprtMarkWhite, "사전"); break;
-            case topMenuType.WORDBOOK: form = (sprtBgBlue, sprtMarkWhite, "단어장"); break;
+            case topMenuType.LEARN_DEPTH_3: form = (sprtBgWhite, sprtMarkBlue, "학습하기", "menu_learn"); break;
+            case topMenuType.DICTIONARY: form = (sprtBgBlue, sprtMarkWhite, "사전", "menu_dictionary"); break;
+            case topMenuType.WORDBOOK: form = (sprtBgBlue, sprtMarkWhite, "단어장", "menu_wordbook"); break;
             default: return;
         }
         if (imgMenuBg != null) imgMenuBg.sprite = form.bg;
@@ -51,6 +53,16 @@ public sealed class TopMenuManager : MonoBehaviour
             txtTitle.text = form.title;
             // The white learning bar needs dark text; the blue ones white.
             txtTitle.color = ReferenceEquals(form.bg, sprtBgWhite) && sprtBgWhite != null ? DeepText : Color.white;
+        }
+        if (titleLearner != null)
+        {
+            titleLearner.Show(form.learnerKey);
+            if (titleLearner.GetComponent<Text>() is { } line)
+            {
+                if (form.learnerKey.Length == 0) line.text = "";
+                var c = txtTitle != null ? txtTitle.color : Color.white;
+                line.color = new Color(c.r, c.g, c.b, 0.85f);
+            }
         }
         InstallLeftHandler();
     }

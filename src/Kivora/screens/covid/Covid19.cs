@@ -16,8 +16,12 @@ public sealed class Covid19 : MonoBehaviour
 
     public string[,] wordList = Covid19Tables.Words;
     public string[,] sentenceList = Covid19Tables.Sentences;
-    /// <summary>The list container: child 0 the word-row template, child 1 the sentence-row template.</summary>
+    /// <summary>The list container; it starts with the two row templates.</summary>
     public GameObject? content;
+    [Bind(WORD_TAB)] public Image? wordTab;
+    [Bind(SENTENCE_TAB)] public Image? sentenceTab;
+    [Bind("Scroll View/Viewport/Content/WordRow")] public CovidRow? wordRow;
+    [Bind("Scroll View/Viewport/Content/SentenceRow")] public CovidRow? sentenceRow;
     public List<GameObject> contentList = new();
     public int selectNum;
     /// <summary>Element 0 is the look of the chosen tab, element 1 the look of the other one.</summary>
@@ -44,24 +48,22 @@ public sealed class Covid19 : MonoBehaviour
         selectNum = index;
         if (index == 0)
         {
-            SetTabLook(WORD_TAB, 0);
-            SetTabLook(SENTENCE_TAB, 1);
+            SetTabLook(wordTab, 0);
+            SetTabLook(sentenceTab, 1);
             CreateWordList();
         }
         else
         {
-            SetTabLook(WORD_TAB, 1);
-            SetTabLook(SENTENCE_TAB, 0);
+            SetTabLook(wordTab, 1);
+            SetTabLook(sentenceTab, 0);
             CreateSentenceList();
         }
     }
 
-    void SetTabLook(string path, int look)
+    void SetTabLook(Image? tab, int look)
     {
-        var tab = transform.Find(path);
         if (tab == null) return;
-        var image = tab.GetComponent<Image>();
-        if (image != null && look < titleBtnImg.Length) image.sprite = titleBtnImg[look];
+        if (look < titleBtnImg.Length) tab.sprite = titleBtnImg[look];
         var label = tab.GetComponentInChildren<Text>(true);
         if (label != null && look < titleTextColor.Length) label.color = titleTextColor[look];
     }
@@ -71,7 +73,7 @@ public sealed class Covid19 : MonoBehaviour
         ClearWordSentenceList();
         for (int r = 0; r < wordList.GetLength(0); r++)
         {
-            var row = CreateRow(0, wordList, r);
+            var row = CreateRow(wordRow, wordList, r);
             if (row == null) return;
             string word = wordList[r, 0];
             var add = row.transform.Find(ADD_BUTTON)?.GetComponent<Button>();
@@ -83,32 +85,25 @@ public sealed class Covid19 : MonoBehaviour
     {
         ClearWordSentenceList();
         for (int r = 0; r < sentenceList.GetLength(0); r++)
-            if (CreateRow(1, sentenceList, r) == null) return;
+            if (CreateRow(sentenceRow, sentenceList, r) == null) return;
     }
 
-    /// <summary>A copy of template <paramref name="templateIndex"/> filled with row <paramref name="r"/>; null without a template.</summary>
-    GameObject? CreateRow(int templateIndex, string[,] table, int r)
+    /// <summary>A copy of <paramref name="template"/> filled with row <paramref name="r"/>; null without a template.</summary>
+    GameObject? CreateRow(CovidRow? template, string[,] table, int r)
     {
-        if (content == null || content.transform.childCount <= templateIndex)
+        if (content == null || template == null)
         {
-            AppLog.Line("Covid19: the list has no row template " + templateIndex);
+            AppLog.Line("Covid19: the list has no row template");
             return null;
         }
-        var template = content.transform.GetChild(templateIndex).gameObject;
-        var row = Instantiate(template, content.transform);
+        var row = Instantiate(template.gameObject, content.transform);
         row.transform.SetAsLastSibling();
-        var box = row.transform.Find(TEXT_BOX);
-        if (box != null && box.childCount > 1)
+        var parts = row.GetComponent<CovidRow>()!;
+        if (parts.korean != null) parts.korean.text = table[r, 0];
+        if (parts.translation != null)
         {
-            var korean = box.GetChild(0).GetComponent<Text>();
-            if (korean != null) korean.text = table[r, 0];
-            var translation = box.GetChild(1).GetComponent<Text>();
-            if (translation != null)
-            {
-                var lang = AppGlobalDefines.MY_TRANS_LANG;
-                translation.alignment = lang?.lang == "ar-AE" ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
-                translation.text = table[r, GetLangIndex(lang?.nation)];
-            }
+            parts.translation.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            parts.translation.text = table[r, GetLangIndex(AppGlobalDefines.MY_TRANS_LANG?.nation)];
         }
         row.transform.localScale = Vector3.one;
         row.SetActive(true);
@@ -134,9 +129,7 @@ public sealed class Covid19 : MonoBehaviour
     /// <summary>Adds <paramref name="word"/> to the word book with the usual popups.</summary>
     public void OnClickAddWordBookBtn(string word)
     {
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(word);
     }
 
     /// <summary>The table column of a language's <c>nation</c> code; 0 (Korean) for none or an unknown code.</summary>
@@ -155,4 +148,11 @@ public sealed class Covid19 : MonoBehaviour
         "fra" => 11,
         _ => 0,
     };
+}
+
+/// <summary>A row template of the Covid-19 lists: the Korean text and its translation, bound by name.</summary>
+public sealed class CovidRow : MonoBehaviour
+{
+    [Bind(Covid19.TEXT_BOX + "/Korean")] public Text? korean;
+    [Bind(Covid19.TEXT_BOX + "/Translation")] public Text? translation;
 }

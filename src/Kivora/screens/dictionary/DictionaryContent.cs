@@ -25,6 +25,8 @@ public sealed class DictionaryContent : MonoBehaviour
     public Text? inputText;
     public Text? resultText;
     public GameObject? conDic;
+    /// <summary>Says the looked-up word; shown with the answer card.</summary>
+    public GameObject? listenButton;
     /// <summary>The add-to-word-book buttons under the answer, one per entry; its first child is the template.</summary>
     public GameObject? addList;
     public string strAtten = "";
@@ -35,6 +37,15 @@ public sealed class DictionaryContent : MonoBehaviour
         if (inputField != null) inputField.onEndEdit.AddListener(_ => OnEndEditInputField());
         strAtten = NOTICE;
         if (resultText != null) resultText.text = strAtten;
+        ShowLearnerNotice(notice: true, noResult: false);
+    }
+
+    // The notice and the no-result text are Korean; their learner-language lines stand beneath them while they show.
+    void ShowLearnerNotice(bool notice, bool noResult)
+    {
+        var answer = resultText != null ? resultText.transform.parent : null;
+        answer?.Find("NoticeLearner")?.gameObject.SetActive(notice);
+        answer?.Find("NoResultLearner")?.gameObject.SetActive(noResult);
     }
 
     /// <summary>The menu's dictionary entry: an empty search box with the focus.</summary>
@@ -90,7 +101,7 @@ public sealed class DictionaryContent : MonoBehaviour
         if (pc?.uieLoading != null) pc.uieLoading.Hide();
         if (strData == null || strData.Length == 0)
         {
-            PopupScript.Instance?.PopupMessage(TranslationContent.MSG_NETWORK_ERROR);
+            PopupScript.Instance?.PopupMessage(ScreenCommon.NETWORK_ERROR_TEXT);
             if (conDic != null) conDic.SetActive(false);
             return;
         }
@@ -98,6 +109,7 @@ public sealed class DictionaryContent : MonoBehaviour
         {
             ClearResult();
             if (resultText != null) resultText.text = NO_RESULT + strAtten;
+            ShowLearnerNotice(notice: true, noResult: true);
             return;
         }
         if (!_replaying) DictionaryHistory.Record(strWord, strData);
@@ -105,10 +117,11 @@ public sealed class DictionaryContent : MonoBehaviour
         ClearResult();
         if (resultText != null)
         {
-            resultText.alignment = AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE" ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            resultText.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
             resultText.text = built;
         }
         if (conDic != null) conDic.SetActive(true);
+        if (listenButton != null) listenButton.SetActive(true);
         BuildAddButtons(strData);
     }
 
@@ -160,7 +173,7 @@ public sealed class DictionaryContent : MonoBehaviour
     /// <summary>Keeps an entry's headword in the word book by the add protocol.</summary>
     public void OnClickAddWord(string word)
     {
-        Utils.instance?.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(word);
     }
 
     /// <summary>
@@ -204,7 +217,15 @@ public sealed class DictionaryContent : MonoBehaviour
         if (inputField != null) inputField.SetTextWithoutNotify("");
         if (resultText != null) resultText.text = "";
         if (conDic != null) conDic.SetActive(false);
+        if (listenButton != null) listenButton.SetActive(false);
+        ShowLearnerNotice(notice: false, noResult: false);
         ClearAddButtons();
+    }
+
+    /// <summary>Says the looked-up word aloud.</summary>
+    public void OnClickListen()
+    {
+        if (strWord.Length > 0) Pronunciation.Speak(strWord);
     }
 
     /// <summary>Opens the web dictionary for the last searched word while an answer is shown.</summary>

@@ -1,3 +1,4 @@
+using static Kivora.ScreenCommon;
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
@@ -17,15 +18,13 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     public const string TRANS_TEXT = "TransTextBox/TransTextBack/Text";
     public const string ANALYSIS_TEXT = "Analysis_Text";
     public const string WORD_LABEL = "Tree_Text(Subject) (1)";
-    public const string MSG_NETWORK_ERROR = "네트워크 또는 서버 오류 입니다.\n잠시 후, 다시 이용해 주세요";
+    public const string MSG_NETWORK_ERROR = ScreenCommon.NETWORK_ERROR_TEXT;
     public const float DETAIL_BUILD_DELAY = 0.5f;
     public const float DETAIL_CLOSE_DELAY = 0.1f;
 
     /// <summary>The line created last; <see cref="ClickNotice"/> uses it to hide "Analysis_Text".</summary>
     public static AddWordScriptInLearningContent? Instance;
 
-    /// <summary>The translation screen, whose translation the lesson borrows; found in the scene when the layout leaves it unset.</summary>
-    public TranslationContent? translationContent;
     public List<UTaggerData>? uTaggerDataList;
     public string strContent = "";
     /// <summary>This line's analysis panel; its child "Text" shows the analysis.</summary>
@@ -50,7 +49,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
 
     internal static void ResetForTests() => Instance = null;
 
-    static bool IsArabic => AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE";
+    static bool IsArabic => UiText.IsRightToLeft;
     static TextAnchor LearnerAlignment => IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
 
     /// <summary>Forgets the answers still under way for this line (the page shows another item now).</summary>
@@ -77,7 +76,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
         {
             ShowLoading(true);
             strContent = TextToAnalyse(label);
-            LessonTranslations.Request(this, strContent, _generation);
+            RequestTranslation();
             RequestAnalysis();
         }
         PageController.Instance?.ConOffAndOn();
@@ -88,6 +87,18 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     {
         var pieces = label.Split(':');
         return pieces.Length > 1 ? pieces[1] : pieces[0];
+    }
+
+    // The answer belongs to this request: it lands on this line unless the line was given another text since.
+    void RequestTranslation()
+    {
+        int generation = _generation;
+        var request = CloudTranslationClient.FromKorean(strContent, AppGlobalDefines.MY_TRANS_LANG?.lang);
+        CloudTranslationClient.Instance.Translate(request, response =>
+        {
+            if (this == null || generation != _generation || response.data?.translations is not { Count: > 0 }) return;
+            SetGoogleTransText(CloudTranslationClient.Joined(response));
+        }, null);
     }
 
     void RequestAnalysis()
@@ -208,7 +219,7 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
             var parent = rtParent != null ? rtParent : rectTransform;
             foreach (var line in lines)
             {
-                var label = sub3.transform.childCount > 0 ? sub3.transform.GetChild(0).GetComponent<Text>() : null;
+                var label = sub3.GetComponent<PrfEventController>()?.label;
                 if (label != null)
                 {
                     label.text = line;
@@ -243,39 +254,18 @@ public sealed class AddWordScriptInLearningContent : MonoBehaviour
     /// <summary>Adds the word of the label "Tree_Text(Subject) (1)" to the word book.</summary>
     public void OnClickAddWordBookBtn()
     {
-        var label = transform.childCount > 0 && transform.GetChild(0).childCount > 0
-            ? transform.GetChild(0).GetChild(0).GetComponent<Text>() : null;
+        var label = txtLine;
         if (label == null) return;
         string word = label.text ?? "";
-        if (word.Contains("<color=#", StringComparison.Ordinal))
-        {
-            int gt = word.IndexOf('>');
-            int lt = word.IndexOf('<', gt + 1);
-            word = lt >= 0 ? word.Substring(gt + 1, lt - gt - 1) : word.Substring(gt + 1);
-        }
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(WordbookStore.StripColorMarkup(word));
     }
 
     /// <summary>Shows or hides the note "Analysis_Text" beside this line.</summary>
     public void AnalysisTextSetActive(bool isAcc) => SetActive(transform.parent?.Find(ANALYSIS_TEXT), isAcc);
-
-    internal TranslationContent? FindTranslationContent()
-    {
-        if (translationContent == null) translationContent = FindObjectOfType<TranslationContent>(true);
-        return translationContent;
-    }
 
     static void SetActive(Transform? t, bool active)
     {
         if (t != null) t.gameObject.SetActive(active);
     }
 
-    static void ShowLoading(bool show)
-    {
-        var loading = PageController.Instance?.uieLoading;
-        if (loading == null) return;
-        if (show) loading.Show(); else loading.Hide();
-    }
 }

@@ -1,4 +1,5 @@
 using Kivora.Engine;
+using Kivora.Engine.UI;
 
 namespace Kivora;
 
@@ -9,6 +10,8 @@ namespace Kivora;
 public sealed class ClickNotice : MonoBehaviour
 {
     public int myNum;
+    [Bind("Icon")] public Image? icon;
+    [Bind("Word")] public Text? word;
     bool _numSet;
 
     protected override void OnEnable()

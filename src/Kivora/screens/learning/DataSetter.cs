@@ -51,13 +51,13 @@ public sealed class DataSetter : MonoBehaviour
         if (items == null) return;
         for (int i = 0; i < ITEM_COUNT && i < transform.childCount && i < items.Count; i++)
         {
-            var button = transform.GetChild(i);
+            // The grid's buttons are a list; each names its icon and word.
+            var button = transform.GetChild(i).GetComponent<ClickNotice>();
+            if (button == null) continue;
             var item = items[i];
-            var icon = button.childCount > 0 ? button.GetChild(0).GetComponent<Image>() : null;
             // A missing picture leaves the icon empty; the rest of the page is still filled.
-            if (icon != null) icon.sprite = LoadSprite(VOC_ICON_PATH + unit + "/" + item.vocabulary);
-            var word = button.childCount > 1 ? button.GetChild(1).GetComponent<Text>() : null;
-            if (word != null) word.text = item.vocabulary ?? "";
+            if (button.icon != null) button.icon.sprite = LoadSprite(VOC_ICON_PATH + unit + "/" + item.vocabulary);
+            if (button.word != null) button.word.text = item.vocabulary ?? "";
         }
     }
 
@@ -73,16 +73,15 @@ public sealed class DataSetter : MonoBehaviour
                 var panel = arrQuestionGameObj[q];
                 if (panel == null) continue;
                 var question = questions[q];
-                var pt = panel.transform;
-                if (pt.childCount > 1 && pt.GetChild(1).GetComponent<Image>() is { } picture)
+                var parts = panel.GetComponent<QuizQuestion>();
+                if (parts?.picture is { } picture)
                 {
                     var sprite = LoadSprite(AppGlobalDefines.LEARN_CONTENT_PATH + unit + "/Images/" + (q + 1));
                     picture.sprite = sprite;
                     if (sprite != null) FitQuestionPicture(picture, sprite.size);
                 }
-                if (pt.childCount > 2)
+                if (parts?.options is { } options)
                 {
-                    var options = pt.GetChild(2);
                     for (int k = 0; k < OPTION_COUNT && k < options.childCount; k++)
                     {
                         var label = options.GetChild(k).GetComponent<Text>();

@@ -17,7 +17,6 @@ public sealed class InitConD3 : MonoBehaviour
         foreach (var go in GameObject.FindGameObjectsWithTag(AddWordScriptInLearningContent.TAG_SUB3)) Destroy(go);
         // The lines will show another item: answers still under way for the old texts must not land on them.
         foreach (var line in GetComponentsInChildren<AddWordScriptInLearningContent>(true)) line.DropPendingAnswers();
-        LessonTranslations.DropQueued();
         PageController.Instance?.ConOffAndOn();
     }
 }

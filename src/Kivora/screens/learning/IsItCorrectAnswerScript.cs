@@ -170,21 +170,12 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
         return qNum >= 1 && qNum <= list.Count ? list[qNum - 1] : null;
     }
 
-    Transform? PanelOf(int qNum) => qNum >= 1 && qNum < transform.childCount ? transform.GetChild(qNum) : null;
+    // The question panels are a list after the page's heading: question n is child n.
+    QuizQuestion? PanelOf(int qNum) => qNum >= 1 && qNum < transform.childCount ? transform.GetChild(qNum).GetComponent<QuizQuestion>() : null;
 
-    Transform? OptionsOf(int qNum)
-    {
-        var panel = PanelOf(qNum);
-        return panel != null && panel.childCount > 2 ? panel.GetChild(2) : null;
-    }
+    Transform? OptionsOf(int qNum) => PanelOf(qNum)?.options;
 
-    Transform? SignPlaceOf(int qNum)
-    {
-        var panel = PanelOf(qNum);
-        if (panel == null || panel.childCount == 0) return null;
-        var holder = panel.GetChild(0);
-        return holder.childCount > 0 ? holder.GetChild(0) : null;
-    }
+    Transform? SignPlaceOf(int qNum) => PanelOf(qNum)?.signPlace;
 
     /// <summary>A copy of the mark at <paramref name="resourcePath"/> as the child of <paramref name="parent"/>.</summary>
     static GameObject CreateMark(string resourcePath, Transform parent, string tag)
@@ -215,4 +206,12 @@ public sealed class IsItCorrectAnswerScript : MonoBehaviour
         mark.SetActive(true);
         return mark;
     }
+}
+
+/// <summary>One quiz question panel: the place of its O/X sign, its picture and its list of options, bound by name.</summary>
+public sealed class QuizQuestion : MonoBehaviour
+{
+    [Bind("SignBox/SignPlace")] public Transform? signPlace;
+    [Bind("Image")] public Image? picture;
+    [Bind("Options")] public Transform? options;
 }

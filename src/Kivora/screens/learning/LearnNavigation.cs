@@ -96,11 +96,7 @@ public sealed class LearnNavigation : MonoBehaviour
     static void Show(UIElement? page) { if (page != null) page.Show(); }
     static void Hide(UIElement? page) { if (page != null) page.Hide(); }
 
-    static Button? BackButton()
-    {
-        var bar = PageController.Instance?.topMenu;
-        return bar != null ? bar.transform.Find("BackBtn")?.GetComponent<Button>() : null;
-    }
+    static Button? BackButton() => PageController.Instance?.backButton;
 
     // The top bar's back button is shared with other screens: this page adds one listener of its own, which
     // runs the learning step back only while a learning page is shown (each step checks that itself).

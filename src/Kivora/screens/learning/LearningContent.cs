@@ -1,3 +1,4 @@
+using static Kivora.ScreenCommon;
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
@@ -26,7 +27,7 @@ public sealed class LearningContent : MonoBehaviour
         if (listData == null)
         {
             ShowLoading(false);
-            PopupScript.Instance?.PopupMessage(AddWordScriptInLearningContent.MSG_NETWORK_ERROR);
+            PopupScript.Instance?.PopupMessage(ScreenCommon.NETWORK_ERROR_TEXT);
             return;
         }
         var client = NetworkReqRes.instance;
@@ -39,31 +40,14 @@ public sealed class LearningContent : MonoBehaviour
     /// <summary>Opens the web dictionary for the label's word (before ':' and then before '(').</summary>
     public void OnClickResultTextDetail(Text str)
     {
-        string word = WordBeforeColonAndParen(str.text ?? "");
+        string word = WordbookStore.WordBeforeColonAndParen(str.text);
         Utils.instance?.OpenKrdictUrl(AppGlobalDefines.MY_TRANS_LANG?.lang ?? "en-US", word);
     }
 
     /// <summary>Adds the label's word to the word book by the add protocol.</summary>
     public void OnClickAddWordBookBtn(Text str)
     {
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(Utils.GetWordFromDetailLine(str.text ?? ""),
-            w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(Utils.GetWordFromDetailLine(str.text ?? ""));
     }
 
-    internal static string WordBeforeColonAndParen(string line)
-    {
-        int colon = line.IndexOf(':');
-        string word = colon >= 0 ? line.Substring(0, colon) : line;
-        int paren = word.IndexOf('(');
-        return paren >= 0 ? word.Substring(0, paren) : word;
-    }
-
-    static void ShowLoading(bool show)
-    {
-        var loading = PageController.Instance?.uieLoading;
-        if (loading == null) return;
-        if (show) loading.Show(); else loading.Hide();
-    }
 }

@@ -24,8 +24,11 @@ public sealed class HomeStats : MonoBehaviour
 
     void MarkStale() => _stale = true;
 
+    LangParam? _shownIn;
+
     protected override void Update()
     {
+        if (!ReferenceEquals(_shownIn, AppGlobalDefines.MY_TRANS_LANG)) { _shownIn = AppGlobalDefines.MY_TRANS_LANG; _stale = true; }
         if (!_stale) return;
         _stale = false;
         Refresh();
@@ -38,7 +41,9 @@ public sealed class HomeStats : MonoBehaviour
         int streak = store == null ? 0 : Study.Guard(store.DayStreak, 0);
         int today = store == null ? 0 : Study.Guard(store.ReviewsToday, 0);
         reviewSub?.Show("home_review_sub", due.ToString(CultureInfo.InvariantCulture));
-        if (_line != null) _line.text = Line(streak, today);
+        if (_line == null) return;
+        _line.text = Line(streak, today);
+        _line.alignment = UiText.IsRightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
     }
 
     internal static string Line(int streak, int today) =>

@@ -13,11 +13,12 @@ public static class DictionaryHistory
         Study.Guard(() => { store.AddHistory(StudyStore.KIND_DICTIONARY, word, UiText.CurrentIndex, string.Join("\n", lines)); return true; }, false);
     }
 
-    /// <summary>The meaning line of the answer (its second line), else its first.</summary>
+    /// <summary>The answer's meanings, else its grammar line.</summary>
     public static string Summary(string stored)
     {
         var lines = stored.Split('\n');
-        return lines.Length > 1 && lines[1].Length > 0 ? lines[1] : lines[0];
+        string meaning = WordbookExport.FirstSense(lines).Meaning;
+        return meaning.Length > 0 ? meaning : lines.Length > 1 ? lines[1] : lines[0];
     }
 }
 

@@ -36,7 +36,18 @@ public sealed class ReviewContent : MonoBehaviour
     public bool Revealed => back != null && back.activeSelf;
     public int DueCount => _due.Count;
 
+    LangParam? _shownIn;
+
     protected override void OnEnable() => Refresh();
+
+    // Another learner language: the same card again, its meaning asked for in the new language.
+    protected override void Update()
+    {
+        if (ReferenceEquals(_shownIn, AppGlobalDefines.MY_TRANS_LANG)) return;
+        bool revealed = Revealed;
+        Refresh();
+        if (revealed) OnClickShow();
+    }
 
     /// <summary>Reads the due cards again and shows the first.</summary>
     public void Refresh()
@@ -47,6 +58,7 @@ public sealed class ReviewContent : MonoBehaviour
 
     void ShowNext()
     {
+        _shownIn = AppGlobalDefines.MY_TRANS_LANG;
         _current = _due.Count > 0 ? _due[0] : null;
         if (dueText != null) dueText.text = UiLabel.Compose("review_due", UiLabel.Form.Beside, _due.Count.ToString(CultureInfo.InvariantCulture));
         bool any = _current != null;
@@ -100,6 +112,22 @@ public sealed class ReviewContent : MonoBehaviour
         if (_current != null) Pronunciation.Speak(_current.Word);
     }
 
+    public void OnClickExportCsv() => Export(WordbookExport.CSV);
+    public void OnClickExportCards() => Export(WordbookExport.CARDS);
+
+    void Export(string kind)
+    {
+        var pc = PageController.Instance;
+        if (pc?.uieLoading != null) pc.uieLoading.Show();
+        WordbookExport.Run(kind, (path, error) =>
+        {
+            if (pc?.uieLoading != null) pc.uieLoading.Hide();
+            if (path == null && error == null) return;
+            PopupScript.Instance?.PopupMessage(path == null ? UiText.Both("save_failed")
+                : UiText.Ko("export_done").Replace("{0}", path) + "\n" + UiText.Learner("export_done").Replace("{0}", "").TrimEnd());
+        });
+    }
+
     void Grade(ReviewGrade g)
     {
         if (_current == null || !Revealed) return;
@@ -124,9 +152,15 @@ public sealed class ReviewContent : MonoBehaviour
     void ShowMeaning(int token, string[]? lines)
     {
         if (token != _lookup || meaningText == null) return;
-        meaningText.text = lines is { Length: > 0 } && !(lines.Length == 1 && lines[0].Length == 0)
-            ? DictionaryContent.BuildAnswer(lines).TrimEnd('\n')
-            : "";
+        // Unreachable dictionary: a look-up of the same word kept in the history still gives the back.
+        if (lines == null && _current != null && Study.Store is { } store
+            && Study.Guard(() => store.StoredResult(StudyStore.KIND_DICTIONARY, _current.Word, UiText.CurrentIndex), null) is { } kept)
+            lines = kept.Split('\n');
+        meaningText.alignment = UiText.IsRightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        // No answer at all (offline, service down) leaves the back to the word and its example.
+        meaningText.text = lines is not { Length: > 0 } ? ""
+            : lines.Length == 1 && lines[0].Length == 0 ? DictionaryContent.NO_RESULT.TrimEnd('\n')
+            : DictionaryContent.BuildAnswer(lines).TrimEnd('\n');
     }
 
     /// <summary>The unit and lesson item of a course word, or null for a word of the learner's own.</summary>

@@ -1,3 +1,4 @@
+using static Kivora.ScreenCommon;
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
@@ -58,13 +59,6 @@ internal static class SpeechPhotoInput
 
     internal static void ResetForTests() => SpeechOwner = PhotoOwner = null;
 
-    static void ShowLoading(bool show)
-    {
-        var loading = PageController.Instance?.uieLoading;
-        if (loading == null) return;
-        if (show) loading.Show();
-        else loading.Hide();
-    }
 
     static void Popup(string message) => PopupScript.Instance?.PopupMessage(message);
 

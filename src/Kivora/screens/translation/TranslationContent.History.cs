@@ -41,7 +41,7 @@ public sealed partial class TranslationContent
     /// <summary>Keeps what is on the page now (called when the analysis or the translation arrives).</summary>
     void RecordHistory()
     {
-        if (_replay != null || learnGoogleTrans || _askedText.Length == 0) return;
+        if (_replay != null || _askedText.Length == 0) return;
         TranslationHistory.Record(_askedText, new TranslationHistory
         {
             translation = GoogleText?.text ?? "",

@@ -14,7 +14,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// <summary>Receives a translation that another screen asked for.</summary>
     public delegate void GetGoogleTransStrEvent(string text);
 
-    public const string MSG_NETWORK_ERROR = "네트워크 또는 서버 오류 입니다.\n잠시 후, 다시 이용해 주세요";
+    public const string MSG_NETWORK_ERROR = ScreenCommon.NETWORK_ERROR_TEXT;
     public const int MAX_INPUT_LENGTH = 300;
     public const string TRANSLATION_PAGE = "UIE - 1 Translation_Content";
     public const string INTRO_PAGE = "UIE - 1 Translation_Content_Intro";
@@ -38,19 +38,11 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public bool[]? isSearchClickedList;
     public GameObject[]? resultText;
     public bool isGoogleTrans;
-    public bool learnGoogleTrans;
-    public GetGoogleTransStrEvent? getGoogleTransStrEvent;
 
     // Every clear abandons the running analysis chain: its callbacks carry the generation they were sent in
     // and an answer from an older one is dropped, so it never lands in the new text's views or arrays.
     int _chainGeneration;
     bool _started;
-
-    // The clear generation of every translation request still unanswered, oldest first. The client answers
-    // without naming the request, so answers are matched to requests in the order they were sent (the usual
-    // order: a new text can only be sent once the overlay of the last one is gone); one for a text that has
-    // been cleared since is not shown.
-    readonly Queue<int> _translationsInFlight = new();
 
     /// <summary>The current chain generation (tests watch it).</summary>
     internal int ChainGeneration => _chainGeneration;
@@ -68,10 +60,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         try
         {
             _gcTranslation = CloudTranslationClient.Instance;
-            _gcTranslation.TranslateSuccessEvent += TranslateSuccessEventHandler;
             _gcTranslation.DetectLanguageSuccessEvent += DetectLanguageSuccessEventHandler;
             _gcTranslation.GetLanguagesSuccessEvent += GetLanguagesSuccessEventHandler;
-            _gcTranslation.TranslateFailedEvent += TranslateFailedEventHandler;
             _gcTranslation.DetectLanguageFailedEvent += DetectLanguageFailedEventHandler;
             _gcTranslation.GetLanguagesFailedEvent += GetLanguagesFailedEventHandler;
             _gcTranslation.ContentOutOfLengthEvent += ContentOutOfLengthEventHandler;
@@ -90,10 +80,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     {
         if (_gcTranslation != null)
         {
-            _gcTranslation.TranslateSuccessEvent -= TranslateSuccessEventHandler;
             _gcTranslation.DetectLanguageSuccessEvent -= DetectLanguageSuccessEventHandler;
             _gcTranslation.GetLanguagesSuccessEvent -= GetLanguagesSuccessEventHandler;
-            _gcTranslation.TranslateFailedEvent -= TranslateFailedEventHandler;
             _gcTranslation.DetectLanguageFailedEvent -= DetectLanguageFailedEventHandler;
             _gcTranslation.GetLanguagesFailedEvent -= GetLanguagesFailedEventHandler;
             _gcTranslation.ContentOutOfLengthEvent -= ContentOutOfLengthEventHandler;
@@ -104,12 +92,18 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     // The top bar's back button leads back to the intro page while this page is shown.
     void BindTopMenuBackBtn()
     {
-        var back = PageController.Instance?.topMenu?.transform.Find("BackBtn")?.gameObject.GetComponent<Button>();
+        var back = PageController.Instance?.backButton;
         if (back != null) back.onClick.AddListener(() => { if (this != null && gameObject.activeInHierarchy) OnClickTopMenuBackBtn(); });
     }
 
 
-    static bool IsArabic => AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE";
+    static bool IsArabic => UiText.IsRightToLeft;
+
+    [Bind("Scroll View/Viewport/Content/AnalysisResult/Analysis_Text/Legend")] public GameObject? entityLegend;
+    [Bind("Scroll View/Viewport/Content/GoogleBox/" + GOOGLE_TEXT_PATH)] public Text? googleText;
+    [Bind("Scroll View/Viewport/Content/AnalysisResult/TransResult")] public TransResultView? transResultTemplate;
+    [Bind(CONTENT_PATH)] public RectTransform? scrollContent;
+    [Bind("TransTextView/Text")] public Text? transTextViewText;
 
     // ---- translate ----
 
@@ -176,31 +170,27 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         return k;
     }
 
-    /// <summary>Sends one translation request; the result goes to the screen or, for another screen, to <paramref name="callBack"/>.</summary>
+    /// <summary>
+    /// Sends one translation request; its answer goes to the screen or, asked for by another screen
+    /// (<paramref name="isLearn"/> with a callback), to <paramref name="callBack"/>. An answer for the screen that
+    /// arrives after the results were cleared is not shown.
+    /// </summary>
     public IEnumerator GoogleTranslate(string inputText, bool isLearn, GetGoogleTransStrEvent? callBack)
     {
         StartUp();
-        getGoogleTransStrEvent = callBack;
-        learnGoogleTrans = isLearn;
-        var request = new TranslationRequest
+        var forCaller = isLearn ? callBack : null;
+        int generation = _chainGeneration;
+        var request = CloudTranslationClient.FromKorean(inputText, AppGlobalDefines.MY_TRANS_LANG?.lang);
+        (_gcTranslation ?? CloudTranslationClient.Instance).Translate(request, response =>
         {
-            q = inputText,
-            source = "KO",
-            target = TargetLanguage(AppGlobalDefines.MY_TRANS_LANG?.lang),
-            format = "text",
-            model = "nmt",
-        };
-        _translationsInFlight.Enqueue(_chainGeneration);
-        (_gcTranslation ?? CloudTranslationClient.Instance).Translate(request);
+            if (response.data?.translations is not { Count: > 0 }) return;
+            if (forCaller != null) forCaller(CloudTranslationClient.Joined(response));
+            else if (this != null && generation == _chainGeneration) TranslateSuccessEventHandler(response);
+        }, error =>
+        {
+            if (forCaller == null && this != null) TranslateFailedEventHandler(error);
+        });
         yield return null;
-    }
-
-    /// <summary>The translation target: the tag's first two letters, "mn" for Mongolian.</summary>
-    internal static string TargetLanguage(string? lang)
-    {
-        string l = lang ?? "en";
-        string two = l.Length >= 2 ? l.Substring(0, 2) : l;
-        return two == "mo" ? "mn" : two;
     }
 
     /// <summary>Waits one frame, puts the text into the field and translates it.</summary>
@@ -211,47 +201,25 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         OnClickTranslationBtn();
     }
 
-    /// <summary>True when the answer now arriving belongs to a text cleared since it was asked for.</summary>
-    bool AnswerIsStale()
-    {
-        if (_translationsInFlight.Count == 0) return false;
-        return _translationsInFlight.Dequeue() != _chainGeneration;
-    }
-
+    /// <summary>Shows a translation on the screen.</summary>
     public void TranslateSuccessEventHandler(TranslationResponse response)
     {
-        bool stale = AnswerIsStale();
         var list = response?.data?.translations;
         if (list == null || list.Count == 0) return;
-        if (learnGoogleTrans && getGoogleTransStrEvent != null)
+        if (googleBox != null) googleBox.SetActive(true);
+        var label = GoogleText;
+        if (label != null)
         {
-            var joined = new System.Text.StringBuilder();
-            foreach (var t in list) joined.Append(t.translatedText).Append(' ');
-            var callBack = getGoogleTransStrEvent;
-            getGoogleTransStrEvent = null;
-            callBack(joined.ToString());
+            label.alignment = IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            label.text += CloudTranslationClient.Joined(response!);
         }
-        else if (!stale)
-        {
-            if (googleBox != null) googleBox.SetActive(true);
-            var label = GoogleText;
-            if (label != null)
-            {
-                label.alignment = IsArabic ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
-                var sb = new System.Text.StringBuilder(label.text);
-                foreach (var t in list) sb.Append(t.translatedText).Append(' ');
-                label.text = sb.ToString();
-            }
-            isGoogleTrans = true;
-            if (uTaggerDataListArray is { Count: > 0 } && listNum == 0) RecordHistory();
-            if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
-        }
-        learnGoogleTrans = false;
+        isGoogleTrans = true;
+        if (uTaggerDataListArray is { Count: > 0 } && listNum == 0) RecordHistory();
+        if (gameObject.activeInHierarchy) StartCoroutine(ContentSizeFilterOnOff());
     }
 
     public void TranslateFailedEventHandler(string value)
     {
-        AnswerIsStale();
         isGoogleTrans = false;
         AppLog.Line("TranslateFailedEventHandler : " + value);
     }
@@ -260,9 +228,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     void GetLanguagesSuccessEventHandler(LanguagesResponse response) { }
     void DetectLanguageFailedEventHandler(string value) { }
     void GetLanguagesFailedEventHandler(string value) { }
-    void ContentOutOfLengthEventHandler() => AnswerIsStale();
+    void ContentOutOfLengthEventHandler() { }
 
-    Text? GoogleText => googleBox != null ? googleBox.transform.Find(GOOGLE_TEXT_PATH)?.gameObject.GetComponent<Text>() : null;
+    Text? GoogleText => googleText;
 
     // ---- analysis chain ----
 
@@ -332,7 +300,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void CreateTransResultScentenceView(string strDataList)
     {
         if (AnalysisResult == null) return;
-        var template = AnalysisResult.transform.Find("TransResult");
+        var template = transResultTemplate;
         if (template == null)
         {
             AppLog.Line("[error]TransResult template missing");
@@ -344,33 +312,51 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         if (resultTextSentence != null && listNum < resultTextSentence.Length) resultTextSentence[listNum] = view;
 
         int k = listNum;
-        var tappable = view.transform.GetChild(0).GetChild(0).GetChild(1);
-        var button = tappable.gameObject.GetComponent<Button>();
-        if (button != null) button.onClick.AddListener(() => OnClickResultText(k));
-        var label = tappable.gameObject.GetComponent<Text>() ?? tappable.gameObject.GetComponentInChildren<Text>(true);
+        var parts = view.GetComponent<TransResultView>();
+        parts?.sentenceButton?.onClick.AddListener(() => OnClickResultText(k));
+        var label = parts?.sentenceText;
         if (label != null)
         {
             label.text = strDataList;
             label.alignment = TextAnchor.LowerLeft;
         }
+        ShowSpellingHints(view, uTaggerDataListArray is { Count: > 0 } analyses ? analyses[^1] : null);
         view.transform.localScale = Vector3.one;
         view.SetActive(true);
         SetEntityLegend(neDataList != null && neDataList.Count > 0);
     }
 
+    /// <summary>
+    /// A word the analyser only understood after undoing a learner's slip is named on its card with the intended
+    /// spelling ("혹시 ‘살아요’? · Did you mean ‘살아요’?"); the analysis shown is already that of the intended word.
+    /// </summary>
+    static void ShowSpellingHints(GameObject view, List<UTaggerData>? words)
+    {
+        var line = view.transform.Find("Card/Hint");
+        if (line == null) return;
+        // The hint spells the whole word, punctuation kept; the card names the word alone.
+        var hints = words?.Select(d => d.hint?.Trim().TrimEnd('.', ',', '?', '!', '…', '~', '"', '\'', '」', '』', ')'))
+            .Where(h => !string.IsNullOrEmpty(h)).Distinct().ToList() ?? [];
+        line.gameObject.SetActive(hints.Count > 0);
+        if (hints.Count > 0 && line.GetComponentInChildren<Text>(true) is { } text)
+            text.text = string.Join("\n", hints.Select(h => UiLabel.Compose(KEY_SPELLING_HINT, UiLabel.Form.Beside, h!)));
+    }
+
+    const string KEY_SPELLING_HINT = "spelling_hint";
+
     void SetEntityLegend(bool show)
     {
-        var analysisText = AnalysisResult != null ? AnalysisResult.transform.Find("Analysis_Text") : null;
-        if (analysisText != null && analysisText.childCount > 0) analysisText.GetChild(0).gameObject.SetActive(show);
+        if (entityLegend != null) entityLegend.SetActive(show);
     }
 
     /// <summary>First tap builds the sentence's detail lines; later taps show or hide them.</summary>
     public void OnClickResultText(int num)
     {
         var view = resultTextSentence != null && num >= 0 && num < resultTextSentence.Length ? resultTextSentence[num] : null;
-        if (view == null || isSearchClickedList == null) return;
-        var indicator = view.transform.GetChild(0).GetChild(0).GetChild(0).GetChild(0);
-        var details = view.transform.GetChild(1).gameObject;
+        var parts = view != null ? view.GetComponent<TransResultView>() : null;
+        if (parts?.indicator == null || parts.details == null || isSearchClickedList == null) return;
+        var indicator = parts.indicator;
+        var details = parts.details.gameObject;
         if (isSearchClickedList[num])
         {
             var words = uTaggerDataListArray != null && num < uTaggerDataListArray.Count ? uTaggerDataListArray[num] : new List<UTaggerData>();
@@ -393,22 +379,23 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     {
         if (strDataList == null || strDataList.Count == 0) return;
         var view = resultTextSentence?[num];
-        if (view == null) return;
-        var container = view.transform.GetChild(1);
-        var template = container.GetChild(0).gameObject;
+        var parts = view != null ? view.GetComponent<TransResultView>() : null;
+        if (parts?.details == null || parts.detailLine == null) return;
+        var container = parts.details;
         resultText = new GameObject[strDataList.Count];
         for (int i = 0; i < strDataList.Count; i++)
         {
-            var line = Instantiate(template, container);
+            var line = Instantiate(parts.detailLine.gameObject, container);
             line.name = "DetailLine_" + i;
             line.transform.SetAsLastSibling();
             resultText[i] = line;
-            var label = line.transform.GetChild(1).gameObject.GetComponent<Text>();
+            var lineParts = line.GetComponent<TransDetailLine>()!;
+            var label = lineParts.text;
             if (label != null)
             {
                 label.text = strDataList[i];
                 label.alignment = DetailLineAlignment(strDataList[i], IsArabic);
-                BindDetailLine(line, label);
+                BindDetailLine(lineParts, label);
             }
             line.transform.localScale = Vector3.one;
             line.SetActive(true);
@@ -425,18 +412,16 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     }
 
     // The detail line's controls get its own text element, so they are bound when the line is built.
-    void BindDetailLine(GameObject line, Text label)
+    void BindDetailLine(TransDetailLine line, Text label)
     {
-        var dic = line.transform.Find("BtnDic")?.gameObject.GetComponent<Button>();
-        if (dic != null) dic.onClick.AddListener(() => OnClickResultTextDetail(label));
-        var add = line.transform.Find("BtnAdd")?.gameObject.GetComponent<Button>();
-        if (add != null) add.onClick.AddListener(() => OnClickAddWordBookBtn(label));
+        line.dictionaryButton?.onClick.AddListener(() => OnClickResultTextDetail(label));
+        line.addButton?.onClick.AddListener(() => OnClickAddWordBookBtn(label));
     }
 
     /// <summary>Opens the web dictionary for the detail line's word.</summary>
     public void OnClickResultTextDetail(Text str)
     {
-        string word = WordBeforeColonAndParen(str.text);
+        string word = WordbookStore.WordBeforeColonAndParen(str.text);
         Utils.instance?.OpenKrdictUrl(AppGlobalDefines.MY_TRANS_LANG?.lang ?? "en-US", word);
     }
 
@@ -444,20 +429,8 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void OnClickAddWordBookBtn(Text str)
     {
         string word = Utils.GetWordFromDetailLine(str.text);
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(word, w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
-    }
-
-    /// <summary>The text before the first ':' and of that before the first '('; nothing trimmed.</summary>
-    internal static string WordBeforeColonAndParen(string? line)
-    {
-        string s = line ?? "";
-        int colon = s.IndexOf(':');
-        if (colon >= 0) s = s.Substring(0, colon);
-        int paren = s.IndexOf('(');
-        if (paren >= 0) s = s.Substring(0, paren);
-        return s;
+        // The sense the word had in this sentence opens first in the word book.
+        ScreenCommon.AddToWordbook(word, senseLine: str.text);
     }
 
     // ---- layout pass, clearing, back ----
@@ -488,8 +461,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     IEnumerable<object?> LayoutPassSteps()
     {
         ShowWhite(true);
-        var content = transform.Find(CONTENT_PATH);
-        if (content is RectTransform rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+        if (scrollContent is { } rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
         SetContainers(false, false);
         yield return new WaitForSeconds(0.1f);
         SetContainers(isGoogleTrans, true);
@@ -530,11 +502,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         _chainGeneration++;
         listNum = 0;
         uTaggerDataListArray?.Clear();
-        if (transTextView != null && transTextView.transform.childCount > 1)
-        {
-            var t = transTextView.transform.GetChild(1).gameObject.GetComponent<Text>();
-            if (t != null) t.text = "";
-        }
+        if (transTextViewText != null) transTextViewText.text = "";
         var google = GoogleText;
         if (google != null) google.text = "";
         // The heading "문장 분석" belongs to the results: it goes with them.

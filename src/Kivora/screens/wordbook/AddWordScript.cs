@@ -20,6 +20,7 @@ public sealed class AddWordScript : MonoBehaviour
     public RectTransform? rtParent;
     public GameObject? addedWordObject;
     public GameObject? blueAreaObject;
+    const string FREE_AREA_TEXT = "Inner/Text";
     public InputField? input;
     /// <summary>The list's scroll view, and the spacers for the rows not built above and below the built ones.</summary>
     public ScrollRect? scrollRect;
@@ -63,7 +64,11 @@ public sealed class AddWordScript : MonoBehaviour
         LoadWordStr();
     }
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        AllRows = false;
+    }
 
     // The page's own labels follow the learner's language each time it is shown.
     protected override void OnEnable()
@@ -137,7 +142,7 @@ public sealed class AddWordScript : MonoBehaviour
     GameObject? Build(Row row, int sibling)
     {
         if (addedWordObject == null || rtParent == null) return null;
-        var label = addedWordObject.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>();
+        var label = addedWordObject.GetComponent<AfterAddedScript>()?.wordLabel;
         if (label != null) label.text = row.Word;
         var entry = Instantiate(addedWordObject, rtParent);
         entry.transform.SetSiblingIndex(sibling);
@@ -354,7 +359,7 @@ public sealed class AddWordScript : MonoBehaviour
     public void ClickBtnAddBlueArea(RectTransform argsRtParent)
     {
         if (blueAreaObject == null || argsRtParent == null) return;
-        var label = blueAreaObject.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>();
+        var label = blueAreaObject.transform.Find(FREE_AREA_TEXT)?.gameObject.GetComponent<Text>();
         if (label != null) label.text = input != null ? input.text : "";
         var copy = Instantiate(blueAreaObject, argsRtParent);
         copy.SetActive(true);

@@ -21,9 +21,9 @@ public sealed class AfterAddedScript : MonoBehaviour
     public RectTransform? rtParent;
     public bool isTransRes;
 
-    /// <summary>The entry's word label (child 0 of child 0).</summary>
-    Text? WordLabel => transform.childCount > 0 && transform.GetChild(0).childCount > 0
-        ? transform.GetChild(0).GetChild(0).gameObject.GetComponent<Text>() : null;
+    /// <summary>The entry's word label.</summary>
+    [Bind("Head/Text Word")] public Text? wordLabel;
+    Text? WordLabel => wordLabel;
 
     /// <summary>The entry's tap, bound by the layout: toggles with its own word label.</summary>
     public void ToggleBlueAddOrRemove()
@@ -51,6 +51,9 @@ public sealed class AfterAddedScript : MonoBehaviour
         }
     }
 
+    // The word asked about, for the line it was kept with.
+    string _word = "";
+
     // Destroy is deferred to the end of the frame; an area already on its way out does not count.
     readonly HashSet<GameObject> _dying = new();
     bool IsDying(GameObject go) => _dying.Contains(go);
@@ -58,6 +61,7 @@ public sealed class AfterAddedScript : MonoBehaviour
     /// <summary>Sends <paramref name="strWord"/> to the analyser under the loading overlay.</summary>
     public void AddTransStr(string strWord)
     {
+        _word = strWord;
         var pc = PageController.Instance;
         if (pc?.uieLoading != null) pc.uieLoading.Show();
         var client = NetworkReqRes.instance;
@@ -76,7 +80,7 @@ public sealed class AfterAddedScript : MonoBehaviour
         if (listData == null)
         {
             if (pc?.uieLoading != null) pc.uieLoading.Hide();
-            PopupScript.Instance?.PopupMessage(TranslationContent.MSG_NETWORK_ERROR);
+            PopupScript.Instance?.PopupMessage(ScreenCommon.NETWORK_ERROR_TEXT);
             return;
         }
         // The entry may have been deleted, or expanded by an earlier answer, while this one was on its way.
@@ -86,6 +90,12 @@ public sealed class AfterAddedScript : MonoBehaviour
             return;
         }
         var lines = TransResultParser.instance?.GetUTaggerTransDetailText(listData) ?? new List<string>();
+        // A word kept from a sentence shows the sense it had there first.
+        if (WordbookSenses.Recall(_word) is { } kept)
+        {
+            lines.RemoveAll(l => l == kept);
+            lines.Insert(0, kept);
+        }
         string text;
         if (lines.Count > 0)
         {
@@ -114,11 +124,11 @@ public sealed class AfterAddedScript : MonoBehaviour
         }
         if (blueArea != null && rtParent != null)
         {
-            var label = blueArea.transform.GetChild(0).gameObject.GetComponent<Text>();
+            var label = blueArea.GetComponent<PrfEventController>()?.label;
             if (label != null)
             {
                 label.text = str;
-                label.alignment = BlueAreaAlignment(str, AppGlobalDefines.MY_TRANS_LANG?.lang == "ar-AE");
+                label.alignment = BlueAreaAlignment(str, UiText.IsRightToLeft);
             }
             var area = Instantiate(blueArea, rtParent);
             area.tag = TAG_BLUE;
@@ -127,7 +137,7 @@ public sealed class AfterAddedScript : MonoBehaviour
         var list = transform.parent;
         if (dumpArea != null && list != null)
         {
-            var label = dumpArea.transform.GetChild(0).gameObject.GetComponent<Text>();
+            var label = dumpArea.GetComponent<PrfEventController>()?.label;
             if (label != null) label.text = str.Replace(TransResultParser.GREY, "").Replace(TransResultParser.CLOSE, "");
             var dump = Instantiate(dumpArea, list);
             dump.tag = TAG_DUMP;
@@ -142,8 +152,8 @@ public sealed class AfterAddedScript : MonoBehaviour
     {
         if (rtParent == null) return null;
         foreach (Transform child in rtParent)
-            if (child.gameObject.tag == TAG_BLUE && !IsDying(child.gameObject) && child.childCount > 0)
-                return child.GetChild(0).gameObject.GetComponent<Text>()?.text;
+            if (child.gameObject.tag == TAG_BLUE && !IsDying(child.gameObject) && child.GetComponent<PrfEventController>()?.label is { } label)
+                return label.text;
         return null;
     }
 

@@ -20,15 +20,12 @@ public sealed class PrfEventController : MonoBehaviour
 
     /// <summary>Opens the web dictionary for the detail line's word (before ':' and before '(').</summary>
     public void OnClickResultTextDetail(Text str) =>
-        Utils.instance?.OpenKrdictUrl(Lang, TranslationContent.WordBeforeColonAndParen(str.text));
+        Utils.instance?.OpenKrdictUrl(Lang, WordbookStore.WordBeforeColonAndParen(str.text));
 
     /// <summary>Adds the detail line's word to the word book by the add protocol.</summary>
     public void OnClickAddWordBookBtn(Text str)
     {
-        var utils = Utils.instance;
-        if (utils == null) return;
-        utils.AddWordByProtocol(Utils.GetWordFromDetailLine(str.text),
-            w => AddWordScript.Instance?.AddWordObject(w), m => PopupScript.Instance?.PopupMessage(m));
+        ScreenCommon.AddToWordbook(Utils.GetWordFromDetailLine(str.text));
     }
 
     /// <summary>Opens the web dictionary for the entry's word, when its translation had results.</summary>

@@ -1,1 +1,0 @@
-namespace Kivora.Engine; internal static class EngineInfo { }
