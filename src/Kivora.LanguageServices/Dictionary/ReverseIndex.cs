@@ -25,11 +25,12 @@ public sealed class ReverseIndex
         foreach (var lang in Glossary.Languages)
         {
             var index = _byLang[lang] = new Dictionary<string, List<Hit>>(StringComparer.Ordinal);
-            // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once. A word's
-            // first sense ranks above its others, except a bound noun's (달 the counter after 달 the month).
+            // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once. The first
+            // sense of each homonym ranks above its others (배² "ship" is the ship learners say, before 선박), except a
+            // bound noun's (달 the counter after 달 the month).
             foreach (var s in glossary.Senses.All)
                 if (s.Meaning(lang) is { Length: > 0 } m)
-                    AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Homonym == 1 && s.Tag != "NNB" ? 1 : 0, ref order);
+                    AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Tag != "NNB" ? 1 : 0, ref order);
             foreach (var g in glossary.All(lang))
                 if (glossary.Senses.Of(g.Lemma, g.Tag).Count == 0)
                     AddMeaning(index, lang, g.Meaning, g.Lemma, g.Tag, 0, 0, ref order);
