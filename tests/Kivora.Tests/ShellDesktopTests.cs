@@ -152,7 +152,8 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
         using var p = Start(app, display.Display, "--data", data.Path);
         try
         {
-            var wid = RealDesktop.Xdo(display.Display, "search", "--sync", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            // SDL may make and drop a helper window first: the app's window is the visible one that stays.
+            var wid = RealDesktop.Xdo(display.Display, "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
             Thread.Sleep(3000);   // the scene's start phase
             var geometry = RealDesktop.Xdo(display.Display, "getwindowgeometry", "--shell", wid);
             int wx = int.Parse(Value(geometry, "X")), wy = int.Parse(Value(geometry, "Y"));
