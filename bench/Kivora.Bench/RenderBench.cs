@@ -13,7 +13,10 @@ internal static class RenderBench
     public static int Run(string[] args)
     {
         int n = args.Length > 0 && int.TryParse(args[0], out var parsed) ? parsed : 200;
-        MeasureLabel(n * 5);
+        MeasureLabel("오늘은 친구와 함께 <b>한강공원</b>에 갔어요. Today I went to the Han River park with a friend!!", n * 5);
+        // A Korean line over the learner's: one direction (one block) beside two directions (a block each).
+        MeasureLabel("잠시만요…\nPlease wait 1 minute.", n * 5);
+        MeasureLabel("잠시만요…\nيرجى الانتظار 1 دقيقة.", n * 5);
         foreach (var (w, h) in new[] { (1080, 1920), (540, 960) })
         {
             Measure($"rich-text page   {w}x{h}", BenchScenes.RichTextPage, w, h, n);
@@ -22,10 +25,9 @@ internal static class RenderBench
         return 0;
     }
 
-    /// <summary>One mixed Korean/Latin line: shaping from scratch, and painting the cached layout.</summary>
-    static void MeasureLabel(int n)
+    /// <summary>One label: shaping from scratch, and painting the cached layout.</summary>
+    static void MeasureLabel(string line, int n)
     {
-        const string line = "오늘은 친구와 함께 <b>한강공원</b>에 갔어요. Today I went to the Han River park with a friend!!";
         var request = new TextRequest(line, 40, false, Color.black, Kivora.Engine.UI.TextAnchor.UpperLeft, true, 1, true, 1000, 0);
         using var surface = SKSurface.Create(new SKImageInfo(1080, 200, SKColorType.Bgra8888, SKAlphaType.Premul));
         TextLayoutEngine.Layout(request).Paint(surface.Canvas, 0, 0, 1);   // warm-up
@@ -41,8 +43,9 @@ internal static class RenderBench
             l.Paint(surface.Canvas, 0, 0, 1);
             paint.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"label of {line.Length} chars  layout: {Stats.Ms(layout)}");
-        Console.WriteLine($"label of {line.Length} chars  paint:  {Stats.Ms(paint)}");
+        string name = line.Contains('\n') ? $"2-line label ({(line.Any(c => c >= 0x600 && c <= 0x6FF) ? "ko/ar" : "ko/en")})" : $"label of {line.Length} chars";
+        Console.WriteLine($"{name}  layout: {Stats.Ms(layout)}");
+        Console.WriteLine($"{name}  paint:  {Stats.Ms(paint)}");
     }
 
     static void Measure(string name, Action<Scene> build, int w, int h, int n)

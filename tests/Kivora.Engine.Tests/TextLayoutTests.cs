@@ -68,20 +68,24 @@ public class TextLayoutTests
     [InlineData("ko-ar-stop", "잠시만요…\nيرجى الانتظار 1 دقيقة<color=#FF0000>.</color>", "LR")]
     [InlineData("ar-ko", "السؤال <color=#FF0000>2</color>\n문제 2 - 가", "RL")]
     [InlineData("three", "첫 줄 <b>굵게\nعريض</b> <color=#FF0000>3</color>\n셋째 줄 3.", "LRL")]
-    [InlineData("neutral-joins", "문제 1\n\n123\nالسؤال <color=#FF0000>1</color>", "LLLR")]
+    [InlineData("neutral-joins-next", "문제 1\n\n123\nالسؤال <color=#FF0000>1</color>\n\n", "LRRRRR")]
+    [InlineData("neutral-last", "السؤال <color=#FF0000>1</color>\n가\n\n- 1", "RLLL")]
     [InlineData("same-direction", "문제 1\nQuestion 1", "LL")]
+    [InlineData("space-before-cut", "바뀌(يتغير) : \nأن يصبح الشيء مختلفًا<color=#FF0000>.</color>", "LR")]
     public void Paragraphs_take_their_own_direction(string name, string text, string directions)
     {
         const int boxW = 700, boxH = 400;
-        foreach (var anchor in new[] { TextAnchor.UpperLeft, TextAnchor.UpperRight })
+        foreach (var (anchor, wrap) in new[] { (TextAnchor.UpperLeft, true), (TextAnchor.UpperRight, true), (TextAnchor.UpperRight, false) })
         {
-            var layout = Lay(text, boxW, boxH, anchor);
+            var layout = Lay(text, boxW, boxH, anchor, wrap: wrap);
             Assert.Equal(directions, string.Concat(layout.ParagraphRightToLeft().Select(r => r ? "R" : "L")));
             var paragraphs = layout.Visible.Split('\n');
-            Assert.Equal(paragraphs.Length, layout.LineCount);
+            // A final newline adds no line, as in a single block.
+            int lines = paragraphs.Length - (layout.Visible.EndsWith('\n') ? 1 : 0);
+            Assert.Equal(lines, layout.LineCount);
             Assert.Equal(layout.Visible, string.Concat(layout.LineTexts()));
             // Stacked blocks keep the line heights each paragraph has on its own.
-            Assert.Equal(paragraphs.Sum(p => Lay(p, boxW, boxH, anchor).Height), layout.Height, 1f);
+            Assert.Equal(paragraphs.Take(lines).Sum(p => Lay(p, boxW, boxH, anchor).Height), layout.Height, 1f);
             if (text.Contains("<b>"))
                 Assert.Contains(layout.Glyphs(), g => g.CodePoint == 'ع' && g.Typeface.FontWeight == 700);
 
@@ -89,25 +93,48 @@ public class TextLayoutTests
             surface.Canvas.Clear(SKColors.White);
             layout.Paint(surface.Canvas, 0, 0, 1);
             using var pixmap = surface.PeekPixels();
+            // Faded and selected throughout: every paragraph shows its selection and its grey ink.
+            using var faded = SKSurface.Create(new SKImageInfo(boxW, boxH, SKColorType.Bgra8888, SKAlphaType.Premul));
+            faded.Canvas.Clear(SKColors.White);
+            layout.Paint(faded.Canvas, 0, 0, 0.5f, (0, layout.Visible.Length, new SKColor(0, 0, 255)));
+            using var fadedPixels = faded.PeekPixels();
             int at = 0;
             for (int p = 0; p < paragraphs.Length; at += paragraphs[p].Length + 1, p++)
             {
                 if (paragraphs[p].Trim().Length == 0) continue;
                 var caret = layout.CaretRect(at);
-                int redMin = int.MaxValue, redMax = -1, inkMin = int.MaxValue, inkMax = -1;
-                for (int y = (int)caret.Top + 2; y < (int)caret.Bottom - 2; y++)
-                    for (int x = 0; x < boxW; x++)
-                    {
-                        var c = pixmap.GetPixelColor(x, y);
-                        if (c.Red > 180 && c.Green < 90 && c.Blue < 90) { redMin = Math.Min(redMin, x); redMax = Math.Max(redMax, x); }
-                        else if (c.Red < 90 && c.Green < 90 && c.Blue < 90) { inkMin = Math.Min(inkMin, x); inkMax = Math.Max(inkMax, x); }
-                    }
-                Assert.True(inkMax >= 0, $"{name}: paragraph {p} drew nothing");
-                if (redMax >= 0) Assert.True(redMax < inkMin, $"{name}: the mark of paragraph {p} is not left of its words");
+                var red = Band(pixmap, caret, c => c.Red > 180 && c.Green < 90 && c.Blue < 90);
+                var ink = Band(pixmap, caret, c => c.Red < 90 && c.Green < 90 && c.Blue < 90);
+                Assert.True(ink.Max >= 0, $"{name}: paragraph {p} drew nothing");
+                if (red.Max >= 0) Assert.True(red.Max < ink.Min, $"{name}: the mark of paragraph {p} is not left of its words");
                 // A right-aligned label keeps every paragraph against its right edge, whatever its direction.
-                if (anchor == TextAnchor.UpperRight) Assert.InRange(Math.Max(inkMax, redMax), boxW - 12, boxW);
-                else Assert.InRange(Math.Min(inkMin, redMin), 0, 12);
+                if (anchor == TextAnchor.UpperRight) Assert.True(Math.Max(ink.Max, red.Max) > boxW - 16, $"{name}: paragraph {p} is not right-aligned");
+                else Assert.True(Math.Min(ink.Min, red.Min) < 16, $"{name}: paragraph {p} is not left-aligned");
+                if (!text.Contains("<b>"))
+                {
+                    // Set as the paragraph is on its own (a space before its newline hangs, as in one block).
+                    var alone = Lay(paragraphs[p] + (p + 1 < paragraphs.Length ? "\n" : ""), boxW, boxH, anchor, wrap: wrap);
+                    using var single = SKSurface.Create(new SKImageInfo(boxW, boxH, SKColorType.Bgra8888, SKAlphaType.Premul));
+                    single.Canvas.Clear(SKColors.White);
+                    alone.Paint(single.Canvas, 0, 0, 1);
+                    using var singlePixels = single.PeekPixels();
+                    var expected = Band(singlePixels, alone.CaretRect(0), c => c.Red < 90 && c.Green < 90 && c.Blue < 90);
+                    Assert.InRange(Math.Min(ink.Min, red.Min), expected.Min - 1, expected.Min + 1);
+                    Assert.InRange(Math.Max(ink.Max, red.Max), expected.Max - 1, expected.Max + 1);
+                }
+                Assert.True(Band(fadedPixels, caret, c => c.Blue > 200 && c.Red < 150 && c.Red > 100).Max >= 0, $"{name}: paragraph {p} lost its selection");
+                Assert.True(Band(fadedPixels, caret, c => c.Red is > 60 and < 200 && Math.Abs(c.Red - c.Green) < 20 && Math.Abs(c.Red - c.Blue) < 20).Max >= 0,
+                    $"{name}: paragraph {p} lost its faded ink");
             }
+        }
+
+        static (int Min, int Max) Band(SKPixmap pixels, SKRect line, Func<SKColor, bool> match)
+        {
+            int min = int.MaxValue, max = -1;
+            for (int y = (int)line.Top + 2; y < (int)line.Bottom - 2; y++)
+                for (int x = 0; x < pixels.Width; x++)
+                    if (match(pixels.GetPixelColor(x, y))) { min = Math.Min(min, x); max = Math.Max(max, x); }
+            return (min, max);
         }
     }
 
@@ -117,28 +144,33 @@ public class TextLayoutTests
     [InlineData("첫 줄\nيرجى الانتظار 1 دقيقة.\n셋째 줄 3.")]
     public void Caret_and_hit_test_agree_across_paragraphs_of_both_directions(string text)
     {
-        var layout = Lay(text, maxWidth: 600);
-        int at = 0;
-        float lastTop = -100;
-        foreach (var paragraph in text.Split('\n'))
+        // Wrapped blocks align inside the box themselves; unwrapped ones are lined up and moved as one.
+        foreach (var (anchor, wrap) in new[] { (TextAnchor.UpperLeft, true), (TextAnchor.MiddleCenter, false) })
         {
-            var carets = Enumerable.Range(at, paragraph.Length + 1).Select(i => (Index: i, Rect: layout.CaretRect(i))).ToList();
-            float top = carets.Min(c => c.Rect.Top);
-            Assert.True(top > lastTop + 10, $"paragraph at {at} is not below the one before");
-            foreach (var (i, r) in carets)
+            var layout = Lay(text, 600, 400, anchor, wrap: wrap);
+            int at = 0;
+            float lastTop = -100;
+            foreach (var paragraph in text.Split('\n'))
             {
-                Assert.True(r.Height > 0 && r.Top < top + r.Height / 2, $"caret {i} left its line");
-                // Where two indices share a caret (a ligature) or the direction changes (at a digit) either side may come back.
-                if (i != at && (carets.Any(c => c.Index != i && Math.Abs(c.Rect.Left - r.Left) < 0.5f)
-                                || char.IsDigit(text[i - 1]) || i < text.Length && char.IsDigit(text[i]))) continue;
-                int hit = layout.HitTest(r.Left + 0.01f, r.MidY);
-                Assert.True(hit == i, $"index {i} of \"{text}\" came back as {hit}");
+                var carets = Enumerable.Range(at, paragraph.Length + 1).Select(i => (Index: i, Rect: layout.CaretRect(i))).ToList();
+                float top = carets.Min(c => c.Rect.Top);
+                Assert.True(top > lastTop + 10, $"paragraph at {at} is not below the one before");
+                foreach (var (i, r) in carets)
+                {
+                    Assert.True(r.Height > 0 && r.Top < top + r.Height / 2, $"caret {i} left its line");
+                    // Where two indices share a caret (a ligature) or the direction changes (at a digit) either side may come back.
+                    if (i != at && (carets.Any(c => c.Index != i && Math.Abs(c.Rect.Left - r.Left) < 0.5f)
+                                    || char.IsDigit(text[i - 1]) || i < text.Length && char.IsDigit(text[i]))) continue;
+                    int hit = layout.HitTest(r.Left + 0.01f, r.MidY);
+                    Assert.True(hit == i, $"{anchor}: index {i} of \"{text}\" came back as {hit}");
+                }
+                lastTop = top;
+                at += paragraph.Length + 1;
             }
-            lastTop = top;
-            at += paragraph.Length + 1;
+            Assert.Equal(layout.LineCount, layout.RangeRects(0, text.Length).Count);
+            Assert.InRange(layout.HitTest(-50, -50), 0, text.IndexOf('\n'));
+            Assert.InRange(layout.HitTest(-50, 450), text.LastIndexOf('\n') + 1, text.Length);
         }
-        Assert.Equal(layout.LineCount, layout.RangeRects(0, text.Length).Count);
-        Assert.InRange(layout.HitTest(-50, layout.Height + 50), text.LastIndexOf('\n') + 1, text.Length);
     }
 
     [Theory]

@@ -9,8 +9,8 @@ namespace Kivora.Engine.Text;
 internal sealed class TextLayout : ITextLayout
 {
     /// <summary>
-    /// One shaped block and where it sits: the code points [CpStart, CpEnd) of the whole text, drawn at (X, Y)
-    /// in the layout. A label is one block unless its paragraphs run in different directions.
+    /// One shaped block and where it sits: its carets are the code points CpStart..CpEnd of the whole text, drawn
+    /// at (X, Y) in the layout. A label is one block unless its paragraphs run in different directions.
     /// </summary>
     readonly record struct Part(TextBlock Block, int CpStart, int CpEnd, float X, float Y);
 
@@ -85,8 +85,9 @@ internal sealed class TextLayout : ITextLayout
         }
         else
         {
-            // Paragraphs in different directions: one block per run of same-direction paragraphs, stacked. A block
-            // ends before the newline that parts it from the next, so no block gains an empty last line.
+            // Paragraphs in different directions: one block per run of same-direction paragraphs, stacked. The
+            // newline between two blocks ends the block above (which lays out no line after it), so that line is
+            // set as in one block: a trailing space before it hangs instead of pushing a right-aligned line in.
             parts = new Part[runs.Count];
             float y = 0;
             for (int i = 0; i < runs.Count; i++)
@@ -125,7 +126,8 @@ internal sealed class TextLayout : ITextLayout
     /// <summary>
     /// The shaped runs cut into blocks of paragraphs that share a direction, with the first code point of each
     /// block; null when every paragraph runs the same way. A paragraph without a strong letter goes with the one
-    /// before it (the first such, with the one after). Runs that cross a cut keep their style on both sides.
+    /// after it (the last ones, with the one before): a block that ended in a newline would lose its empty last
+    /// line, as RichTextKit lays out no line after a final newline. Runs that cross a cut keep their style.
     /// </summary>
     static List<(bool RightToLeft, List<RichSpan> Runs)>? BlockRuns(DisplayText display, out List<int> starts)
     {
@@ -136,13 +138,13 @@ internal sealed class TextLayout : ITextLayout
         var rtl = new bool?[paragraphs.Length];
         for (int i = 0; i < paragraphs.Length; i++)
             if (HasStrongLetter(paragraphs[i])) rtl[i] = StartsRightToLeft(paragraphs[i]);
-        bool? last = rtl.FirstOrDefault(d => d.HasValue);
-        if (last is null) return null;
+        bool? next = rtl.LastOrDefault(d => d.HasValue);
+        if (next is null) return null;
         bool differ = false;
-        for (int i = 0; i < rtl.Length; i++)
+        for (int i = rtl.Length - 1; i >= 0; i--)
         {
-            if (rtl[i] is { } d) { differ |= d != last; last = d; }
-            else rtl[i] = last;
+            if (rtl[i] is { } d) { differ |= d != next; next = d; }
+            else rtl[i] = next;
         }
         if (!differ) return null;
 
@@ -165,15 +167,15 @@ internal sealed class TextLayout : ITextLayout
             for (int i = 0; i < run.Text.Length; i++)
             {
                 char ch = run.Text[i];
-                if (char.IsLowSurrogate(ch) && i > 0 && char.IsHighSurrogate(run.Text[i - 1])) { piece.Append(ch); continue; }
+                piece.Append(ch);
+                if (char.IsLowSurrogate(ch) && i > 0 && char.IsHighSurrogate(run.Text[i - 1])) continue;
                 if (ch == '\n' && cuts.Contains(display.CharIndex(cp)))
                 {
-                    if (piece.Length > 0) blocks[^1].Item2.Add(run with { Text = piece.ToString() });
+                    blocks[^1].Item2.Add(run with { Text = piece.ToString() });
                     piece.Clear();
                     blocks.Add((!blocks[^1].Item1, []));
                     starts.Add(cp + 1);
                 }
-                else piece.Append(ch);
                 cp++;
             }
             if (piece.Length > 0) blocks[^1].Item2.Add(run with { Text = piece.ToString() });
@@ -307,8 +309,8 @@ internal sealed class TextLayout : ITextLayout
     {
         foreach (var part in parts)
         {
-            int from = Math.Clamp(selStart - part.CpStart, 0, part.CpEnd - part.CpStart);
-            int to = Math.Clamp(selEnd - part.CpStart, 0, part.CpEnd - part.CpStart);
+            int from = Math.Clamp(selStart - part.CpStart, 0, part.Block.Length);
+            int to = Math.Clamp(selEnd - part.CpStart, 0, part.Block.Length);
             options.Selection = to > from ? new TextRange(from, to) : null;
             part.Block.Paint(canvas, new SKPoint(at.X + part.X, at.Y + part.Y), options);
         }
@@ -320,7 +322,7 @@ internal sealed class TextLayout : ITextLayout
     (int Line, SKRect Rect) Caret(int charIndex)
     {
         int cp = Math.Clamp(display.CodePointIndex(charIndex), 0, display.CodePointCount);
-        // A block's end is the newline before the next block: the caret there ends the block's last line.
+        // A block's last caret is before the newline that ends it: the end of its last line.
         var part = parts[0];
         int linesBefore = 0;
         foreach (var p in parts)
@@ -355,9 +357,7 @@ internal sealed class TextLayout : ITextLayout
             foreach (var line in part.Block.Lines)
             {
                 int from = display.CharIndex(part.CpStart + line.Start);
-                // The newline between two blocks belongs to the line it ends, as it does inside one block.
-                int end = line.NextLine is null && part.CpEnd < display.CodePointCount ? part.CpEnd + 1 : part.CpStart + line.End;
-                int to = display.CharIndex(Math.Min(end, display.CodePointCount));
+                int to = display.CharIndex(Math.Min(part.CpStart + line.End, display.CodePointCount));
                 lines.Add(display.Visible[from..Math.Max(from, to)]);
             }
         return lines;

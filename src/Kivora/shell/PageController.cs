@@ -20,8 +20,8 @@ public sealed class PageController : MonoBehaviour
 
     public GameObject? topMenu;
     public GameObject? langMenuPanel;
-    /// <summary>The "Layout" child of the language menu; found in the start step.</summary>
-    public GameObject? goLayout;
+    /// <summary>The "Layout" child of the language menu: its rows after the fixed heading are the languages.</summary>
+    [Bind("/Canvas/LangMenu/Layout")] public GameObject? goLayout;
     public UIElement? menuRight;
     public UIElement? menuShadow;
     /// <summary>The Covid-19 page's controller; its list is rebuilt when the language changes.</summary>
@@ -43,7 +43,6 @@ public sealed class PageController : MonoBehaviour
 
     protected override void Start()
     {
-        goLayout = langMenuPanel != null ? langMenuPanel.transform.Find("Layout")?.gameObject : null;
         EscapeBack.Install(this);
         // A hand-edited prefs file may hold an index outside the table; it is stored back as 0 first.
         var dm = DataManager.Instance;

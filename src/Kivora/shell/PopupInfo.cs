@@ -8,6 +8,7 @@ public sealed class PopupInfo : MonoBehaviour
 {
     /// <summary>The object last created.</summary>
     public static PopupInfo? Instance;
+    [Bind("/Canvas/TutoBox")] public TutoScript? tutoBox;
 
     protected override void Awake() => Instance = this;
 
@@ -33,11 +34,10 @@ public sealed class PopupInfo : MonoBehaviour
     /// <summary>Reopens the tutorial on its first page and hides this popup.</summary>
     public void OnClickAppGuide()
     {
-        var parent = transform.parent;
-        var box = parent != null ? parent.Find("TutoBox") : null;
+        var box = tutoBox;
         if (box != null)
         {
-            box.GetComponent<TutoScript>()?.SetTutoImage();
+            box.SetTutoImage();
             box.gameObject.SetActive(true);
             box.GetComponent<UIElement>()?.Show();
         }

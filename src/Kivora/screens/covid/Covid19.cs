@@ -98,12 +98,12 @@ public sealed class Covid19 : MonoBehaviour
         }
         var row = Instantiate(template.gameObject, content.transform);
         row.transform.SetAsLastSibling();
-        var parts = row.GetComponent<CovidRow>()!;
-        if (parts.korean != null) parts.korean.text = table[r, 0];
-        if (parts.translation != null)
+        var rowView = row.GetComponent<CovidRow>()!;
+        if (rowView.korean != null) rowView.korean.text = table[r, 0];
+        if (rowView.translation != null)
         {
-            parts.translation.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
-            parts.translation.text = table[r, GetLangIndex(AppGlobalDefines.MY_TRANS_LANG?.nation)];
+            rowView.translation.alignment = UiText.IsRightToLeft ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+            rowView.translation.text = table[r, GetLangIndex(AppGlobalDefines.MY_TRANS_LANG?.nation)];
         }
         row.transform.localScale = Vector3.one;
         row.SetActive(true);

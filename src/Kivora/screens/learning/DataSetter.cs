@@ -73,14 +73,14 @@ public sealed class DataSetter : MonoBehaviour
                 var panel = arrQuestionGameObj[q];
                 if (panel == null) continue;
                 var question = questions[q];
-                var parts = panel.GetComponent<QuizQuestion>();
-                if (parts?.picture is { } picture)
+                var panelView = panel.GetComponent<QuizQuestion>();
+                if (panelView?.picture is { } picture)
                 {
                     var sprite = LoadSprite(AppGlobalDefines.LEARN_CONTENT_PATH + unit + "/Images/" + (q + 1));
                     picture.sprite = sprite;
                     if (sprite != null) FitQuestionPicture(picture, sprite.size);
                 }
-                if (parts?.options is { } options)
+                if (panelView?.options is { } options)
                 {
                     for (int k = 0; k < OPTION_COUNT && k < options.childCount; k++)
                     {

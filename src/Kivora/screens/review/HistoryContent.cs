@@ -56,9 +56,10 @@ public sealed class HistoryContent : MonoBehaviour
         {
             var row = Instantiate(entryTemplate, list);
             row.name = "Entry_" + entry.Id;
-            SetText(row, "Query", entry.Query);
-            SetText(row, "Result", FirstLine(entry));
-            var kind = row.transform.Find("Kind")?.gameObject.GetComponent<Image>();
+            var rowView = row.GetComponent<HistoryRow>();
+            if (rowView?.query != null) rowView.query.text = entry.Query;
+            if (rowView?.result != null) rowView.result.text = FirstLine(entry);
+            var kind = rowView?.kind;
             if (kind != null && entry.Kind == StudyStore.KIND_DICTIONARY) kind.sprite = Resources.Load<Sprite>("Images/UI/Icons/dictionary");
             var e = entry;
             row.GetComponent<Button>()?.onClick.AddListener(() => OnClickEntry(e));
@@ -68,12 +69,6 @@ public sealed class HistoryContent : MonoBehaviour
         if (clearButton != null) clearButton.SetActive(Shown.Count > 0);
         if (undoButton != null) undoButton.SetActive(_undoMark != null);
         LayoutRebuilder.ForceRebuildLayoutImmediate(list);
-    }
-
-    static void SetText(GameObject row, string child, string text)
-    {
-        var label = row.transform.Find(child)?.gameObject.GetComponent<Text>();
-        if (label != null) label.text = text;
     }
 
     static string FirstLine(HistoryEntry e)
@@ -126,4 +121,12 @@ public sealed class HistoryContent : MonoBehaviour
         page.GetComponent<UIElement>()?.Show();
         return page;
     }
+}
+
+/// <summary>The row template of the history list: its kind icon, query and first result line, bound by name.</summary>
+public sealed class HistoryRow : MonoBehaviour
+{
+    [Bind("Kind")] public Image? kind;
+    [Bind("Query")] public Text? query;
+    [Bind("Result")] public Text? result;
 }

@@ -3,12 +3,13 @@ using Kivora.Engine.UI;
 
 namespace Kivora;
 
-/// <summary>A sentence view of the translation page: its parts by name, bound and checked when the template loads.</summary>
+/// <summary>A sentence view of the translation page: its objects by name, bound and checked when the template loads.</summary>
 public sealed class TransResultView : MonoBehaviour
 {
     [Bind("Card/Row/IndicatorBox/Indicator")] public Transform? indicator;
     [Bind("Card/Row/SentenceText")] public Button? sentenceButton;
     [Bind("Card/Row/SentenceText/Text")] public Text? sentenceText;
+    [Bind("Card/Hint")] public Transform? hint;
     [Bind("Details")] public Transform? details;
     [Bind("Details/DetailLine")] public TransDetailLine? detailLine;
 }

@@ -312,9 +312,9 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
         if (resultTextSentence != null && listNum < resultTextSentence.Length) resultTextSentence[listNum] = view;
 
         int k = listNum;
-        var parts = view.GetComponent<TransResultView>();
-        parts?.sentenceButton?.onClick.AddListener(() => OnClickResultText(k));
-        var label = parts?.sentenceText;
+        var sentenceView = view.GetComponent<TransResultView>();
+        sentenceView?.sentenceButton?.onClick.AddListener(() => OnClickResultText(k));
+        var label = sentenceView?.sentenceText;
         if (label != null)
         {
             label.text = strDataList;
@@ -332,7 +332,7 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     /// </summary>
     static void ShowSpellingHints(GameObject view, List<UTaggerData>? words)
     {
-        var line = view.transform.Find("Card/Hint");
+        var line = view.GetComponent<TransResultView>()?.hint;
         if (line == null) return;
         // The hint spells the whole word, punctuation kept; the card names the word alone.
         var hints = words?.Select(d => d.hint?.Trim().TrimEnd('.', ',', '?', '!', '…', '~', '"', '\'', '」', '』', ')'))
@@ -353,10 +353,10 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     public void OnClickResultText(int num)
     {
         var view = resultTextSentence != null && num >= 0 && num < resultTextSentence.Length ? resultTextSentence[num] : null;
-        var parts = view != null ? view.GetComponent<TransResultView>() : null;
-        if (parts?.indicator == null || parts.details == null || isSearchClickedList == null) return;
-        var indicator = parts.indicator;
-        var details = parts.details.gameObject;
+        var sentenceView = view != null ? view.GetComponent<TransResultView>() : null;
+        if (sentenceView?.indicator == null || sentenceView.details == null || isSearchClickedList == null) return;
+        var indicator = sentenceView.indicator;
+        var details = sentenceView.details.gameObject;
         if (isSearchClickedList[num])
         {
             var words = uTaggerDataListArray != null && num < uTaggerDataListArray.Count ? uTaggerDataListArray[num] : new List<UTaggerData>();
@@ -379,23 +379,23 @@ public sealed partial class TranslationContent : SpeechPhotoScreen
     {
         if (strDataList == null || strDataList.Count == 0) return;
         var view = resultTextSentence?[num];
-        var parts = view != null ? view.GetComponent<TransResultView>() : null;
-        if (parts?.details == null || parts.detailLine == null) return;
-        var container = parts.details;
+        var sentenceView = view != null ? view.GetComponent<TransResultView>() : null;
+        if (sentenceView?.details == null || sentenceView.detailLine == null) return;
+        var container = sentenceView.details;
         resultText = new GameObject[strDataList.Count];
         for (int i = 0; i < strDataList.Count; i++)
         {
-            var line = Instantiate(parts.detailLine.gameObject, container);
+            var line = Instantiate(sentenceView.detailLine.gameObject, container);
             line.name = "DetailLine_" + i;
             line.transform.SetAsLastSibling();
             resultText[i] = line;
-            var lineParts = line.GetComponent<TransDetailLine>()!;
-            var label = lineParts.text;
+            var lineView = line.GetComponent<TransDetailLine>()!;
+            var label = lineView.text;
             if (label != null)
             {
                 label.text = strDataList[i];
                 label.alignment = DetailLineAlignment(strDataList[i], IsArabic);
-                BindDetailLine(lineParts, label);
+                BindDetailLine(lineView, label);
             }
             line.transform.localScale = Vector3.one;
             line.SetActive(true);
