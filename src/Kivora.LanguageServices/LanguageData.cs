@@ -35,7 +35,7 @@ public sealed class LanguageData
         Notes = global::Kivora.LanguageServices.Dictionary.GrammarNotes.Load(Path.Combine(dir, "Lexicon"));
         Senses = global::Kivora.LanguageServices.Dictionary.SenseChooser.Load(Path.Combine(dir, "Lexicon"), Glossary.Senses);
         Memory = TranslationMemory.Load(Path.Combine(dir, "Memory"));
-        Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities);
+        Translator = new Translator(Memory, Analyser, Glossary, Senses, Notes, Entities, Spelling);
         Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser, Notes);
     }
 

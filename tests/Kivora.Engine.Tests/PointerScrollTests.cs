@@ -160,7 +160,9 @@ public sealed class PointerScrollTests : IDisposable
         Assert.False(_w.Engine.IsIdle);
         _w.Frames(600);
         Assert.Equal(Vector2.zero, view.velocity);
-        Assert.True(_w.Engine.IsIdle, "coasting ends and the scene goes idle");
+        // The scene itself is still (idleness of the whole engine would also count other tests' transfers in flight).
+        _w.Frames(1);
+        Assert.False(_w.Scene.ChangedThisFrame, "coasting ends and the scene goes still");
 
         // Near the end a flick stops there, clamped.
         view.verticalNormalizedPosition = 0.05f;
@@ -256,6 +258,8 @@ public sealed class PointerScrollTests : IDisposable
         Assert.Equal(0f, _w.Engine.NextWakeSeconds);
         _w.Frames(1);
         Assert.Equal(0f, _w.Engine.NextWakeSeconds);
+        // The transfer's count is the whole process's: let it end here, not in the next test.
+        Assert.True(SpinWait.SpinUntil(() => { _w.Frames(1); return req.isDone && WebRequest.InFlightCount == 0; }, 10000));
     }
 
     static System.Collections.IEnumerator Wait(WebRequest r) { yield return r.SendWebRequest(); }

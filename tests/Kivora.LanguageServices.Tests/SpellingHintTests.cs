@@ -91,4 +91,12 @@ public sealed class SpellingHintTests(ITestOutputHelper output, ServerFixture f)
         output.WriteLine($"{flagged} hints in {words} words");
         Assert.True(flagged * 1000 <= words, $"{flagged} hints in {words} words");
     }
+
+    [Fact]
+    public void The_word_by_word_gloss_reads_a_slip_as_the_intended_word()
+    {
+        var gloss = Data.Translator.Translate("저는 서울에 살어요", "en");
+        Assert.Contains("[to live", gloss);
+        Assert.DoesNotContain("살어", gloss);
+    }
 }

@@ -23,11 +23,14 @@ public sealed class Translator
     const int MaxJoined = 4;
 
     public Translator(TranslationMemory tm, Analyser analyser, Glossary glossary, Dictionary.SenseChooser? senses = null,
-        Dictionary.GrammarNotes? labels = null, EntityRecognizer? entities = null)
+        Dictionary.GrammarNotes? labels = null, EntityRecognizer? entities = null, SpellingHints? spelling = null)
     {
         _tm = tm; _analyser = analyser; _glossary = glossary; _senses = senses ?? new Dictionary.SenseChooser(glossary.Senses);
-        _labels = labels; _entities = entities;
+        _labels = labels; _entities = entities; _spelling = spelling;
     }
+
+    // The word-by-word gloss reads a learner's slip as the intended word, as the analysis reply does.
+    readonly SpellingHints? _spelling;
 
     /// <summary>Translates a text; <paramref name="target"/> is a language code such as "en" or "en-US".</summary>
     public string Translate(string text, string target)
@@ -69,7 +72,7 @@ public sealed class Translator
         var sb = new StringBuilder(GlossMark);
         if (_labels?.Find(lang, "wordbyword", "UI") is { } label) sb.Append('(').Append(label).Append(") ");
         bool first = true;
-        var analysed = _analyser.Analyse(sentence);
+        var analysed = _spelling is { } sp ? sp.Apply(_analyser.Analyse(sentence)) : _analyser.Analyse(sentence);
         var choices = _senses.Choose(analysed);
         var names = _entities != null ? Dictionary.NameParts.Names(_entities, sentence, analysed) : null;
         for (int wi = 0; wi < analysed.Count; wi++)
