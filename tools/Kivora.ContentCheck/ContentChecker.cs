@@ -1,3 +1,6 @@
+using Kivora.Screens.Covid;
+using Kivora.Screens.Learning;
+using Kivora.Core;
 using Kivora.Engine;
 using Kivora.LanguageServices;
 using Kivora.LanguageServices.Korean;

@@ -1,4 +1,13 @@
-namespace Kivora;
+using Kivora.Analysis;
+using Kivora.Platform;
+using Kivora.Review;
+using Kivora.Screens.Learning;
+using Kivora.Screens.Translation;
+using Kivora.Screens.Wordbook;
+using Kivora.Services;
+using Kivora.Shell;
+
+namespace Kivora.Core;
 
 /// <summary>
 /// Every piece of app-wide state in one list: the singletons' static fields, the globals and the settings.

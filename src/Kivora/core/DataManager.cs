@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>Holds the fourteen units' lessons and quizzes, the current unit and the two stored settings.</summary>
 public sealed class DataManager : MonoBehaviour

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The cloud speech-recognition client: one shared instance. It records from <see cref="MediaDevices.Microphone"/>

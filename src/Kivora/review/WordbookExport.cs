@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Kivora.Engine;
+using Kivora.Platform;
+using Kivora.Screens.Review;
+using Kivora.Screens.Wordbook;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>
 /// The word book taken elsewhere: a CSV file (word, meaning and explanation in the learner's language, the

@@ -1,8 +1,13 @@
 using System.Text;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Screens;
+using Kivora.Screens.Review;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Dictionary;
 
 /// <summary>
 /// The dictionary screen: looks one word up through the analyser's dictionary function and lays the answer

@@ -1,7 +1,8 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// Fills the unit page (twenty vocabulary buttons), the quiz page (seven questions) and the lesson page from the

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kivora.Review;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>A dictionary look-up as the history keeps it: the answer's lines, LF-separated.</summary>
 public static class DictionaryHistory

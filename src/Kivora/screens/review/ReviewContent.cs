@@ -1,8 +1,13 @@
 using System.Globalization;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Screens.Dictionary;
+using Kivora.Screens.Learning;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>
 /// The review page: the kept words that are due, one card at a time. The front shows the Korean word (and its

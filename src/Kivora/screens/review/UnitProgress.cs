@@ -1,8 +1,11 @@
 using System.Globalization;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Screens.Learning;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>Writes each unit card's progress line: words opened out of twenty and the best quiz score.</summary>
 public sealed class UnitProgress : MonoBehaviour
