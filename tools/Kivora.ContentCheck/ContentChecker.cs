@@ -108,7 +108,7 @@ public static class ContentChecker
         for (int n = 1; n <= learn.Count; n++)
         {
             foreach (var it in learn[n - 1])
-                if (!string.IsNullOrEmpty(it.vocabulary)) paths.Add(($"unit {n} icon", DataSetter.VOC_ICON_PATH + n + "/" + it.vocabulary));
+                if (!string.IsNullOrEmpty(it.vocabulary)) paths.Add(($"unit {n} icon", DataManager.VOC_ICON_PATH + n + "/" + it.vocabulary));
             for (int q = 1; q <= QuestionsPerUnit; q++)
                 paths.Add(($"unit {n} question {q}", AppGlobalDefines.LEARN_CONTENT_PATH + n + "/Images/" + q));
         }

@@ -1,7 +1,6 @@
 using System.Text;
 using Kivora.Engine;
 using Kivora.Services;
-using Kivora.Shell;
 
 namespace Kivora.Analysis;
 

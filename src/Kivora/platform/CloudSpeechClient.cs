@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Kivora.Shell;
 
 namespace Kivora.Platform;
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Text;
 using Kivora.Engine;
 using Kivora.Platform;
-using Kivora.Screens.Review;
-using Kivora.Screens.Wordbook;
 using Kivora.Services;
 
 namespace Kivora.Review;
@@ -127,7 +125,7 @@ public static class WordbookExport
         {
             if (i == words.Count) { Save(kind, rows, done); return; }
             string word = words[i];
-            int unit = ReviewContent.LessonOf(word)?.Unit ?? 0;
+            int unit = DataManager.LessonOf(word)?.Unit ?? 0;
             void Fill(string[] lines)
             {
                 var (m, e, x) = FirstSense(lines);

@@ -1,3 +1,4 @@
+using Kivora.Review;
 using Kivora.Screens.Wordbook;
 using Kivora.Shell;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kivora.Engine;
 using Kivora.Engine.UI;
 using Kivora.Review;
-using Kivora.Screens.Learning;
 using Kivora.Shell;
 
 namespace Kivora.Screens.Review;
@@ -36,7 +35,7 @@ public sealed class UnitProgress : MonoBehaviour
 
     internal static string Line(int opened, (int Best, int Total)? best)
     {
-        string words = UiLabel.Fill(UiText.Learner("unit_words"), Math.Min(opened, DataSetter.ITEM_COUNT).ToString(CultureInfo.InvariantCulture));
+        string words = UiLabel.Fill(UiText.Learner("unit_words"), Math.Min(opened, DataManager.ITEM_COUNT).ToString(CultureInfo.InvariantCulture));
         if (best is not { } b) return words;
         return words + " · " + UiLabel.Fill(UiText.Learner("unit_quiz"), b.Best.ToString(CultureInfo.InvariantCulture) + "/" + b.Total.ToString(CultureInfo.InvariantCulture));
     }

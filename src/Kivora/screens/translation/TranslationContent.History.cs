@@ -1,4 +1,4 @@
-using Kivora.Screens.Review;
+using Kivora.Review;
 using Kivora.Services;
 
 namespace Kivora.Screens.Translation;

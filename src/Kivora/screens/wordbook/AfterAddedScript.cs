@@ -1,4 +1,5 @@
 using Kivora.Engine;
+using Kivora.Review;
 using Kivora.Engine.Tweens;
 using Kivora.Engine.UI;
 using Kivora.Analysis;

@@ -7,7 +7,7 @@ using Kivora.Screens.Wordbook;
 using Kivora.Services;
 using Kivora.Shell;
 
-namespace Kivora.Core;
+namespace Kivora;
 
 /// <summary>
 /// Every piece of app-wide state in one list: the singletons' static fields, the globals and the settings.
