@@ -1,3 +1,4 @@
+using Kivora.Shell;
 using System.Diagnostics;
 using System.Text;
 using Kivora.Engine;

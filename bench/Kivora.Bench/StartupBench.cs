@@ -1,3 +1,4 @@
+using Kivora.Shell;
 using System.Diagnostics;
 using Kivora.Engine;
 using Kivora.Engine.Hosting;

@@ -1,3 +1,5 @@
+using Kivora.Screens.Wordbook;
+using Kivora.Shell;
 using System.Diagnostics;
 using System.Text;
 using Kivora.Engine;

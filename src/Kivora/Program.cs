@@ -1,2 +1,2 @@
 // Kivora: the window by default; "--headless --script FILE --out DIR" runs an automation script instead.
-return Kivora.AppStartup.Run(args);
+return Kivora.Shell.AppStartup.Run(args);

@@ -32,7 +32,7 @@ public sealed class DictionaryTests
     [Theory]
     [MemberData(nameof(Answers))]
     public void Answer_lines_are_laid_out_as_headwords_plain_and_grey_lines(string[] lines, string expected) =>
-        Assert.Equal(expected, DictionaryContent.BuildAnswer(lines));
+        Assert.Equal(expected, DictionaryAnswer.BuildAnswer(lines));
 
     sealed class DicServer : IAsyncDisposable
     {

@@ -257,7 +257,7 @@ public sealed class ReviewFlowTests : IAsyncLifetime
         Idle();
         Tap(REVIEW + "/ShowBtn");
         Idle();
-        Assert.Equal(DictionaryContent.BuildAnswer(history.Shown[0].Result.Split('\n')).TrimEnd('\n'), TextAt(REVIEW + "/Card/Back/Meaning"));
+        Assert.Equal(DictionaryAnswer.BuildAnswer(history.Shown[0].Result.Split('\n')).TrimEnd('\n'), TextAt(REVIEW + "/Card/Back/Meaning"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.Input;
 using Kivora.Engine.UI;
-using static Kivora.SwipeManager;
+using static Kivora.Shell.SwipeManager;
 
 namespace Kivora.Tests;
 

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
-using static Kivora.TopMenuManager;
+using static Kivora.Shell.TopMenuManager;
 
 namespace Kivora.Tests;
 

@@ -24,7 +24,7 @@ public sealed class TranslationInputLimitTests
         string big = string.Concat(Enumerable.Repeat("가a", length / 2));
         if (paste)
         {
-            Services.Clipboard.SetText(big);
+            Engine.Platform.Services.Clipboard.SetText(big);
             w.Host.Engine.EnqueueInput(new KeyDown(Key.V, KeyModifiers.Ctrl));
             w.Host.Step();
         }

@@ -1,3 +1,6 @@
+using Kivora.Screens.Covid;
+using Kivora.Screens.Learning;
+using Kivora.Core;
 using Kivora.Engine;
 using Kivora.LanguageServices;
 using Kivora.LanguageServices.Korean;
@@ -105,7 +108,7 @@ public static class ContentChecker
         for (int n = 1; n <= learn.Count; n++)
         {
             foreach (var it in learn[n - 1])
-                if (!string.IsNullOrEmpty(it.vocabulary)) paths.Add(($"unit {n} icon", DataSetter.VOC_ICON_PATH + n + "/" + it.vocabulary));
+                if (!string.IsNullOrEmpty(it.vocabulary)) paths.Add(($"unit {n} icon", DataManager.VOC_ICON_PATH + n + "/" + it.vocabulary));
             for (int q = 1; q <= QuestionsPerUnit; q++)
                 paths.Add(($"unit {n} question {q}", AppGlobalDefines.LEARN_CONTENT_PATH + n + "/Images/" + q));
         }

@@ -1,7 +1,8 @@
 using System.Text;
 using Kivora.Engine;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Analysis;
 
 /// <summary>
 /// Builds the rich text of an analysed Korean text: the one-line result text (each morpheme with its meaning),

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>App-wide globals read by every screen at the moment it acts.</summary>
 public static class AppGlobalDefines

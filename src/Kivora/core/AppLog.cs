@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>The diagnostic log lines of the app's own classes; dropped while the log is switched off.</summary>
 internal static class AppLog

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>
 /// The app's settings file (JSON): service endpoints and keys, the IP echo page, the web dictionary, the

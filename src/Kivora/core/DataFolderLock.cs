@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>
 /// One app per data folder: an exclusive lock on "kivora.lock" in the folder, held while the app runs and

@@ -1,10 +1,21 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>Holds the fourteen units' lessons and quizzes, the current unit and the two stored settings.</summary>
 public sealed class DataManager : MonoBehaviour
 {
+    /// <summary>The unit and lesson item of a course word, or null for a word of the learner's own.</summary>
+    public static (int Unit, LearnContent Item)? LessonOf(string word)
+    {
+        var dm = Instance;
+        if (dm == null) return null;
+        for (int u = 0; u < dm.listListLearn.Count; u++)
+            foreach (var item in dm.listListLearn[u])
+                if (string.Equals(item.vocabulary, word, StringComparison.Ordinal)) return (u + 1, item);
+        return null;
+    }
+
     /// <summary>The learner languages by table index.</summary>
     public enum CRNT_LANG
     {
@@ -12,6 +23,10 @@ public sealed class DataManager : MonoBehaviour
     }
 
     public const int UNIT_COUNT = 14;
+    /// <summary>Words per unit the course shows.</summary>
+    public const int ITEM_COUNT = 20;
+    /// <summary>The folder prefix of a unit's word pictures (unit number, slash, word follow).</summary>
+    public const string VOC_ICON_PATH = "Images/UI/2/Icon_Unit_";
     const string KeyCrntLangIndex = "__crntLangIndex";
     const string KeyWatchedTutorial = "__watchedTutorial";
 

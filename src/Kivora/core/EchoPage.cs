@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>Reads the caller's address out of the IP echo page's answer.</summary>
 internal static class EchoPage

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>One learner language with the codes each remote service and web page knows it by.</summary>
 public sealed class LangParam

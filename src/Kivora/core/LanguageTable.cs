@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>The eleven learner languages, in menu order; the row index is the language index.</summary>
 internal static class LanguageTable

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>One lesson item: a word with three example sentences and a two-line dialogue.</summary>
 public sealed class LearnContent

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Xml;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>Reads the lesson and quiz XML texts into records; never throws.</summary>
 internal static class LearnXml

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>One four-option quiz question.</summary>
 public sealed class Question

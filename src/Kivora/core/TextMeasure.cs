@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>The text rules behind <see cref="Utils.GetIsHangul"/> and <see cref="Utils.GetStringLength"/>.</summary>
 internal static class TextMeasure

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>
 /// Interface texts by key: the Korean text the app has always shown, and its line in each learner language.

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Net.Sockets;
 using Kivora.Engine;
+using Kivora.Platform;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 public sealed partial class Utils
 {

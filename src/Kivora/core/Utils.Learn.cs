@@ -1,7 +1,7 @@
 using System.Xml;
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 public sealed partial class Utils
 {

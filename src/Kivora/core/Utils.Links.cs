@@ -1,6 +1,8 @@
 using System.Net;
+using Kivora.Platform;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 public sealed partial class Utils
 {

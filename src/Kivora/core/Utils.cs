@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>
 /// The app-wide utility singleton: the language table and text operations here; lesson loaders,

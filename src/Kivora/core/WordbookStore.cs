@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Kivora;
+namespace Kivora.Core;
 
 /// <summary>
 /// The word book file: UTF-8, one entry per line, each followed by LF; a write at offset 0 starts with the BOM.

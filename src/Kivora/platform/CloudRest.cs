@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>One POST of a cloud REST client: sent at once, answered on the main thread exactly once.</summary>
 internal static class CloudRest

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The cloud speech-recognition client: one shared instance. It records from <see cref="MediaDevices.Microphone"/>

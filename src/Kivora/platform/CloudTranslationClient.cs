@@ -2,8 +2,9 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kivora.Engine;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The cloud translation client: one shared instance. Requests go over HTTP in the public cloud translation REST

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The cloud image-annotation client: one shared instance. Sends a list of annotate requests in the public

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Runs tasks of services that are not scene objects themselves, on a hidden object of the active scene.</summary>
 internal sealed class CoroutineHost : MonoBehaviour

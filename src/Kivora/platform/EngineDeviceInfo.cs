@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The device as the engine reports it; a desktop is never Android.</summary>
 internal sealed class EngineDeviceInfo : IDeviceInfo

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The engine's diagnostic log switch.</summary>
 internal sealed class EngineLogSwitch : ILogSwitch

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// Opens links through the engine (http, https and mailto only), after asking <see cref="PlatformServices.LinkHandlers"/>

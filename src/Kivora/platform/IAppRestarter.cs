@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The app's self-restart through the Android runtime: a new main-activity task of the app's own launch intent

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Takes one picture with a camera.</summary>
 public interface ICameraCapture

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// A device or dialog that can tell before it is used that it is not there, so the screen says why at once

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>What the app reads about the device it runs on.</summary>
 public interface IDeviceInfo

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Lets the learner pick one picture file.</summary>
 public interface IGalleryPicker

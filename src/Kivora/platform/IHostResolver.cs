@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The system resolver: the device's own host name and a host's addresses.</summary>
 public interface IHostResolver

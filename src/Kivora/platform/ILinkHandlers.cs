@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Whether the system has a program for a kind of link (a mail program, a browser).</summary>
 public interface ILinkHandlers

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The diagnostic log's on/off switch.</summary>
 public interface ILogSwitch

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>A recording device delivering 16 kHz mono 16-bit samples.</summary>
 public interface IMicrophone

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The system's permission service (Android's runtime permissions).</summary>
 public interface IPermissionService

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Opens a link with the system (browser, mail app).</summary>
 public interface IUrlOpener

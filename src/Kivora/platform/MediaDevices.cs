@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The microphone, gallery picker and camera the input screens use; tests put their own in and call <see cref="Reset"/> after.</summary>
 public static class MediaDevices

@@ -1,8 +1,9 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 internal static class MediaJson
 {

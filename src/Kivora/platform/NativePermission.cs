@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>What a picker or the camera answers at once about its permission; the picture comes later.</summary>
 public enum NativePermission

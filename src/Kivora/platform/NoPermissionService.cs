@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Where no permission service exists: nothing is granted and a request is never answered.</summary>
 internal sealed class NoPermissionService : IPermissionService

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Sample-rate conversion for speech: box-filtered when going down, linear when going up.</summary>
 public static class PcmResampler

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The platform services the controllers reach; tests put their own in and call <see cref="Reset"/> after.</summary>
 public static class PlatformServices

@@ -3,7 +3,7 @@ using Kivora.Engine;
 using SDL;
 using SkiaSharp;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The camera on the desktop: SDL3 camera capture of the first camera, one frame saved as PNG (longer side

@@ -4,7 +4,7 @@ using Kivora.Engine;
 using Kivora.Engine.Hosting;
 using SDL;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The gallery on the desktop: the system's file-open dialog with the given title, filtered to PNG and JPEG. SDL may answer on

@@ -1,6 +1,6 @@
 using SDL;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>A message box of the system's own, for what must be said before or without the app's window.</summary>
 internal static unsafe class SdlMessageBox

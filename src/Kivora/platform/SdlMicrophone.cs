@@ -2,7 +2,7 @@ using System.Collections;
 using Kivora.Engine;
 using SDL;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// The default recording device through SDL3's audio recording. The stream is opened in the device's own

@@ -4,7 +4,7 @@ using Kivora.Engine;
 using Kivora.Engine.Hosting;
 using SDL;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Asks where to save a file; the answer (null when cancelled) comes on the main thread.</summary>
 public interface ISaveDialog

@@ -1,6 +1,6 @@
 using SDL;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Plays 16-bit PCM on an audio device; a new sound stops the one playing.</summary>
 public interface ISpeaker

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 // The public cloud speech REST form: POST {config, audio} to speech:recognize, API key in the query key "key".
 

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>The system resolver.</summary>
 internal sealed class SystemHostResolver : IHostResolver

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>
 /// On Linux, links go through xdg-open, which exists on most desktops but may have no program behind it; the

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 // The public cloud translation REST form: POST a JSON body, API key in the query key "key".
 

@@ -1,4 +1,6 @@
-namespace Kivora;
+using Kivora.Services;
+
+namespace Kivora.Platform;
 
 // The public cloud image-annotation REST form for text detection: POST {requests:[…]} to images:annotate.
 

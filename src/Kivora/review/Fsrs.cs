@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>The four answers of a review card, numbered as the memory model numbers its grades.</summary>
 public enum ReviewGrade { Again = 1, Hard = 2, Good = 3, Easy = 4 }

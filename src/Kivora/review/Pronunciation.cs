@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kivora.Platform;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>
 /// Says Korean text aloud: asks the speech-synthesis service of the settings (the embedded one by default, or

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>
 /// The app's one study database, opened on first use in the data folder, and the hooks the screens call.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>One stored translation or dictionary look-up.</summary>
 public sealed record HistoryEntry(long Id, string Kind, string Query, int Lang, string Result, DateTime AtUtc);

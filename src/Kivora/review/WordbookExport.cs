@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Kivora.Engine;
+using Kivora.Platform;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>
 /// The word book taken elsewhere: a CSV file (word, meaning and explanation in the learner's language, the
@@ -123,7 +125,7 @@ public static class WordbookExport
         {
             if (i == words.Count) { Save(kind, rows, done); return; }
             string word = words[i];
-            int unit = ReviewContent.LessonOf(word)?.Unit ?? 0;
+            int unit = DataManager.LessonOf(word)?.Unit ?? 0;
             void Fill(string[] lines)
             {
                 var (m, e, x) = FirstSense(lines);

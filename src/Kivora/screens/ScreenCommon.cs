@@ -1,4 +1,8 @@
-namespace Kivora;
+using Kivora.Review;
+using Kivora.Screens.Wordbook;
+using Kivora.Shell;
+
+namespace Kivora.Screens;
 
 /// <summary>What several screens do the same way: the loading overlay, the network-error popup and adding a word.</summary>
 public static class ScreenCommon

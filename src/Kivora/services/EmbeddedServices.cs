@@ -1,6 +1,6 @@
 using Kivora.LanguageServices;
 
-namespace Kivora;
+namespace Kivora.Services;
 
 /// <summary>
 /// Starts the language services inside the app at start-up, unless the settings point at external ones, and

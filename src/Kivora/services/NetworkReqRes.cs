@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Services;
 
 /// <summary>
 /// The one client of the remote language services. Each operation posts its request at once and returns; the

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Services;
 
 /// <summary>Receives a text's analysed morphemes in text order, or null when the analysis failed.</summary>
 public delegate void UTaggerCallBack(List<UTaggerData>? listData);

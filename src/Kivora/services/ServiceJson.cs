@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Kivora;
+namespace Kivora.Services;
 
 /// <summary>JSON writing and reading of the service records (source-generated, compact, exact key names).</summary>
 public static class ServiceJson

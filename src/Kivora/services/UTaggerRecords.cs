@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Services;
 
 // Analyser and dictionary records. Requests are written compact in field order; an unset text goes out as "".
 

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Services;
 
 // Image-annotation reply records. The app reads the count of responses and, of the first, the description of
 // the first text annotation.

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Services;
 
 // Named-entity records. The app reads result, and of each return_object.sentence element its text and the
 // text and type of its NE elements; the rest is declared so replies map whole, and never read.

@@ -1,8 +1,10 @@
 using Kivora.Engine;
 using Kivora.Engine.Hosting;
 using Kivora.Engine.Layouts;
+using Kivora.Platform;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// The program's start-up: command line, data folder, settings, embedded language services, resources and

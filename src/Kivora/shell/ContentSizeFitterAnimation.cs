@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>A content size fitter that animates each change of the fitted size at <see cref="speed"/> per second.</summary>
 public sealed class ContentSizeFitterAnimation : ContentSizeFitter

@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// What Escape does in the app (when no field or input method takes it): the topmost open popup, menu or panel

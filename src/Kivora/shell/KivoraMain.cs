@@ -1,6 +1,7 @@
 using Kivora.Engine;
+using Kivora.Platform;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// The start-up object: switches the diagnostic log off when created, then checks the microphone permission

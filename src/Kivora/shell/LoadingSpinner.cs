@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// A ring of dots (the object's children) with a bright head going round while the loading box is shown. The

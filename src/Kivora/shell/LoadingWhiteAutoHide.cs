@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// Lets the white loading overlay hide itself once a page refresh of <see cref="PageController"/> is over.

@@ -1,7 +1,8 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Screens.Covid;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// The shell's page controller: the language menu and its label on the top bar, the side menu, the

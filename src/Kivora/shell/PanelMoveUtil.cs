@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>Slides a row of panels horizontally by the same distance, ending each exactly on its target.</summary>
 public sealed class PanelMoveUtil : MonoBehaviour

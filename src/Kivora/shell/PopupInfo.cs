@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>The info popup: the error report by mail and the app guide.</summary>
 public sealed class PopupInfo : MonoBehaviour

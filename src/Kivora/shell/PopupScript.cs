@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// The one message popup every screen reports through. The message stands as given; under it, the same

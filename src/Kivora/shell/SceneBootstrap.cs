@@ -2,7 +2,7 @@ using System.Xml.Linq;
 using Kivora.Engine;
 using Kivora.Engine.Layouts;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// Loads the app's scene so that one broken file cannot stop the app: a page whose layout fails is

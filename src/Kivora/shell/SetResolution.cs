@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>Puts the display into windowed mode when created.</summary>
 public sealed class SetResolution : MonoBehaviour

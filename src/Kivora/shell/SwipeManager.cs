@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Input = Kivora.Engine.UI.Input;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// Detects swipes of the primary pointer: a release after more than 50 units of horizontal or 100 units of

@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>Switches the top bar between its forms: background, left button mark and title.</summary>
 public sealed class TopMenuManager : MonoBehaviour

@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>The first-run tutorial: full-width pages leafed through by swipes until it is closed once.</summary>
 public sealed class TutoScript : MonoBehaviour

@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Shell;
 
 /// <summary>
 /// Puts an interface text of <see cref="UiText"/> into the label on its object, in the learner's language, and

@@ -1,7 +1,9 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Screens;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Covid;
 
 /// <summary>
 /// The Covid-19 screen: forty words (each with a word book button) and eight sentences, every one with its

@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Screens.Covid;
 
 /// <summary>
 /// The Covid-19 words and public-health sentences shown on the Covid-19 screen.

@@ -1,8 +1,12 @@
 using System.Text;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Screens;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Dictionary;
 
 /// <summary>
 /// The dictionary screen: looks one word up through the analyser's dictionary function and lays the answer
@@ -11,11 +15,6 @@ namespace Kivora;
 public sealed class DictionaryContent : MonoBehaviour
 {
     public const string NOTICE = "\n※ 주의 사항\n1. 올바른 단어만 입력해 주세요.\n2. 한국어가 아닌 단어 입력시에는 언어 설정과 입력하는 언어가 동일해야 합니다.\n(예 : 영어 입력시에는 상단의 언어 설정이 영어로 설정되어야 합니다.)";
-    public const string NO_RESULT = "<b>사전 결과가 없습니다.</b>\n";
-    const string HEAD_OPEN = "<b><color=#0000a0ff>";
-    const string HEAD_CLOSE = "</color></b>\n";
-    const string GREY_OPEN = "<color=#747474>";
-    const string GREY_CLOSE = "</color>\n";
 
     /// <summary>Longest word the dictionary looks up, in UTF-16 units (the service's own limit).</summary>
     public const int MAX_WORD_LENGTH = 200;
@@ -108,12 +107,12 @@ public sealed class DictionaryContent : MonoBehaviour
         if (strData.Length == 1 && strData[0].Length == 0)
         {
             ClearResult();
-            if (resultText != null) resultText.text = NO_RESULT + strAtten;
+            if (resultText != null) resultText.text = DictionaryAnswer.NO_RESULT + strAtten;
             ShowLearnerNotice(notice: true, noResult: true);
             return;
         }
         if (!_replaying) DictionaryHistory.Record(strWord, strData);
-        string built = BuildAnswer(strData);
+        string built = DictionaryAnswer.BuildAnswer(strData);
         ClearResult();
         if (resultText != null)
         {
@@ -174,27 +173,6 @@ public sealed class DictionaryContent : MonoBehaviour
     public void OnClickAddWord(string word)
     {
         ScreenCommon.AddToWordbook(word);
-    }
-
-    /// <summary>
-    /// The answer's rich text: entries separated by one empty line, each with its headword in bold blue, its
-    /// second line plain and the rest grey; the last two positions add nothing when empty.
-    /// </summary>
-    internal static string BuildAnswer(string[] lines)
-    {
-        var sb = new StringBuilder();
-        int n = lines.Length;
-        for (int i = 0; i < n; i++)
-        {
-            string line = lines[i] ?? "";
-            if (i == 0) sb.Append(HEAD_OPEN).Append(line).Append(HEAD_CLOSE);
-            else if (i == 1) sb.Append(line).Append('\n');
-            else if (line.Length == 0) { if (i < n - 2) sb.Append('\n'); }
-            else if ((lines[i - 1] ?? "").Length == 0) sb.Append(HEAD_OPEN).Append(line).Append(HEAD_CLOSE);
-            else if ((lines[i - 2] ?? "").Length == 0) sb.Append(line).Append('\n');
-            else sb.Append(GREY_OPEN).Append(line).Append(GREY_CLOSE);
-        }
-        return sb.ToString();
     }
 
     bool _replaying;

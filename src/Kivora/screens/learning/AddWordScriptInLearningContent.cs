@@ -1,9 +1,15 @@
-using static Kivora.ScreenCommon;
+using static Kivora.Screens.ScreenCommon;
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Analysis;
+using Kivora.Platform;
+using Kivora.Screens;
+using Kivora.Screens.Wordbook;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// One analysable lesson line (a dialogue line or an example sentence). A tap translates the line into the

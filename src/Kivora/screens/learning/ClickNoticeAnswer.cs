@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// An option label of the quiz. Its name is the option number ("1" to "4"); the question panel that holds it

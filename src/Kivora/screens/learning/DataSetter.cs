@@ -1,7 +1,8 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// Fills the unit page (twenty vocabulary buttons), the quiz page (seven questions) and the lesson page from the
@@ -10,10 +11,8 @@ namespace Kivora;
 /// </summary>
 public sealed class DataSetter : MonoBehaviour
 {
-    public const int ITEM_COUNT = 20;
     public const int QUESTION_COUNT = 7;
     public const int OPTION_COUNT = 4;
-    public const string VOC_ICON_PATH = "Images/UI/2/Icon_Unit_";
     const string OPTION_INDENT = "       ";
 
     /// <summary>The object last created.</summary>
@@ -49,14 +48,14 @@ public sealed class DataSetter : MonoBehaviour
         int unit = DataManager.unitNum;
         var items = UnitItems(unit);
         if (items == null) return;
-        for (int i = 0; i < ITEM_COUNT && i < transform.childCount && i < items.Count; i++)
+        for (int i = 0; i < DataManager.ITEM_COUNT && i < transform.childCount && i < items.Count; i++)
         {
             // The grid's buttons are a list; each names its icon and word.
             var button = transform.GetChild(i).GetComponent<ClickNotice>();
             if (button == null) continue;
             var item = items[i];
             // A missing picture leaves the icon empty; the rest of the page is still filled.
-            if (button.icon != null) button.icon.sprite = LoadSprite(VOC_ICON_PATH + unit + "/" + item.vocabulary);
+            if (button.icon != null) button.icon.sprite = LoadSprite(DataManager.VOC_ICON_PATH + unit + "/" + item.vocabulary);
             if (button.word != null) button.word.text = item.vocabulary ?? "";
         }
     }

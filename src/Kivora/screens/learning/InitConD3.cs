@@ -1,6 +1,7 @@
 using Kivora.Engine;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>Returns the lesson page to its first state: every line closed, no word details.</summary>
 public sealed class InitConD3 : MonoBehaviour

@@ -1,8 +1,9 @@
 using Kivora.Engine;
 using Kivora.Engine.Tweens;
 using Kivora.Engine.UI;
+using Kivora.Review;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// The unit quiz: records the learner's choice per question, scores all seven with O/X signs and red checks on

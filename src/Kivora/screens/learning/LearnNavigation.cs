@@ -1,7 +1,9 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Platform;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// Moves between the learning pages (unit list, unit page, lesson, quiz): shows and hides them, sets the top

@@ -1,8 +1,11 @@
-using static Kivora.ScreenCommon;
+using static Kivora.Screens.ScreenCommon;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Screens;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Learning;
 
 /// <summary>
 /// A smaller lesson controller: sends a text to the analyser and the named-entity service (showing only the

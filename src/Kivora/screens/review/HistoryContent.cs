@@ -1,7 +1,11 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Screens.Dictionary;
+using Kivora.Screens.Translation;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>
 /// The history page: stored translations and dictionary look-ups, newest first. A tap opens the entry's page

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>The home page's study line (day streak, today's reviews) and the review entry's due count.</summary>
 public sealed class HomeStats : MonoBehaviour

@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>
 /// A listen button beside a Korean text: says the text of <see cref="source"/> (a path from the button's

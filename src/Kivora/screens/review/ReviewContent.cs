@@ -1,8 +1,12 @@
 using System.Globalization;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Screens;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>
 /// The review page: the kept words that are due, one card at a time. The front shows the Korean word (and its
@@ -73,10 +77,10 @@ public sealed class ReviewContent : MonoBehaviour
         }
         var c = _current!;
         if (wordText != null) wordText.text = c.Word;
-        var lesson = LessonOf(c.Word);
+        var lesson = DataManager.LessonOf(c.Word);
         if (picture != null)
         {
-            var sprite = lesson is { } l ? LoadSprite(DataSetter.VOC_ICON_PATH + l.Unit + "/" + c.Word) : null;
+            var sprite = lesson is { } l ? LoadSprite(DataManager.VOC_ICON_PATH + l.Unit + "/" + c.Word) : null;
             picture.sprite = sprite;
             picture.gameObject.SetActive(sprite != null);
         }
@@ -159,19 +163,8 @@ public sealed class ReviewContent : MonoBehaviour
         meaningText.alignment = UiText.IsRightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         // No answer at all (offline, service down) leaves the back to the word and its example.
         meaningText.text = lines is not { Length: > 0 } ? ""
-            : lines.Length == 1 && lines[0].Length == 0 ? DictionaryContent.NO_RESULT.TrimEnd('\n')
-            : DictionaryContent.BuildAnswer(lines).TrimEnd('\n');
-    }
-
-    /// <summary>The unit and lesson item of a course word, or null for a word of the learner's own.</summary>
-    internal static (int Unit, LearnContent Item)? LessonOf(string word)
-    {
-        var dm = DataManager.Instance;
-        if (dm == null) return null;
-        for (int u = 0; u < dm.listListLearn.Count; u++)
-            foreach (var item in dm.listListLearn[u])
-                if (string.Equals(item.vocabulary, word, StringComparison.Ordinal)) return (u + 1, item);
-        return null;
+            : lines.Length == 1 && lines[0].Length == 0 ? DictionaryAnswer.NO_RESULT.TrimEnd('\n')
+            : DictionaryAnswer.BuildAnswer(lines).TrimEnd('\n');
     }
 
     static Sprite? LoadSprite(string path)

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Review;
 
 /// <summary>Writes each unit card's progress line: words opened out of twenty and the best quiz score.</summary>
 public sealed class UnitProgress : MonoBehaviour
@@ -33,7 +35,7 @@ public sealed class UnitProgress : MonoBehaviour
 
     internal static string Line(int opened, (int Best, int Total)? best)
     {
-        string words = UiLabel.Fill(UiText.Learner("unit_words"), Math.Min(opened, DataSetter.ITEM_COUNT).ToString(CultureInfo.InvariantCulture));
+        string words = UiLabel.Fill(UiText.Learner("unit_words"), Math.Min(opened, DataManager.ITEM_COUNT).ToString(CultureInfo.InvariantCulture));
         if (best is not { } b) return words;
         return words + " · " + UiLabel.Fill(UiText.Learner("unit_quiz"), b.Best.ToString(CultureInfo.InvariantCulture) + "/" + b.Total.ToString(CultureInfo.InvariantCulture));
     }

@@ -1,9 +1,11 @@
-using static Kivora.ScreenCommon;
+using static Kivora.Screens.ScreenCommon;
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Platform;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Translation;
 
 /// <summary>What the translation page and its intro page share for speech and photo input.</summary>
 internal interface ISpeechPhotoScreen

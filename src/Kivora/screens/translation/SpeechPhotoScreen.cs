@@ -1,8 +1,9 @@
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Platform;
 
-namespace Kivora;
+namespace Kivora.Screens.Translation;
 
 /// <summary>
 /// Speech and photo input shared by the translation page and its intro page: the recording panel, the

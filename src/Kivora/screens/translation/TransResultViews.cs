@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Screens.Translation;
 
 /// <summary>A sentence view of the translation page: its objects by name, bound and checked when the template loads.</summary>
 public sealed class TransResultView : MonoBehaviour

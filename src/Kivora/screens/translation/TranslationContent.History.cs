@@ -1,4 +1,7 @@
-namespace Kivora;
+using Kivora.Review;
+using Kivora.Services;
+
+namespace Kivora.Screens.Translation;
 
 public sealed partial class TranslationContent
 {

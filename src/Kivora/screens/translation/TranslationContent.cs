@@ -1,8 +1,13 @@
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Analysis;
+using Kivora.Platform;
+using Kivora.Screens;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Translation;
 
 /// <summary>
 /// The translation screen: translates the typed Korean text with the cloud translation client and analyses it

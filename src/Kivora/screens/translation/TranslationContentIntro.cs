@@ -1,8 +1,10 @@
 using System.Collections;
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Platform;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Translation;
 
 /// <summary>
 /// The translation area's starting page: a tap on its text box opens the translation page with an empty,

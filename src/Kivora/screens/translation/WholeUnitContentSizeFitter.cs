@@ -1,7 +1,7 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
 
-namespace Kivora;
+namespace Kivora.Screens.Translation;
 
 /// <summary>
 /// A content size fitter that rounds the fitted height up to a whole canvas unit. A scroll view keeps its

@@ -1,7 +1,9 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Review;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Wordbook;
 
 /// <summary>
 /// The word book screen: the list of saved words (newest first) and the add box. The list is built from the

@@ -1,8 +1,13 @@
 using Kivora.Engine;
+using Kivora.Review;
 using Kivora.Engine.Tweens;
 using Kivora.Engine.UI;
+using Kivora.Analysis;
+using Kivora.Screens;
+using Kivora.Services;
+using Kivora.Shell;
 
-namespace Kivora;
+namespace Kivora.Screens.Wordbook;
 
 /// <summary>
 /// One word book entry: expands to show the word's analysed meaning (fetched from the analyser at each

@@ -1,6 +1,6 @@
 using Kivora.Engine;
 
-namespace Kivora;
+namespace Kivora.Screens.Wordbook;
 
 /// <summary>On a word entry's delete control: removes the entry (and its spacer) from the screen.</summary>
 public sealed class DestroyScript : MonoBehaviour

@@ -1,7 +1,8 @@
 using Kivora.Engine;
 using Kivora.Engine.UI;
+using Kivora.Screens;
 
-namespace Kivora;
+namespace Kivora.Screens.Wordbook;
 
 /// <summary>
 /// On controls inside word entries and analysis detail items: dictionary and word book taps. The label

@@ -1,3 +1,12 @@
+using Kivora.Analysis;
+using Kivora.Platform;
+using Kivora.Review;
+using Kivora.Screens.Learning;
+using Kivora.Screens.Translation;
+using Kivora.Screens.Wordbook;
+using Kivora.Services;
+using Kivora.Shell;
+
 namespace Kivora;
 
 /// <summary>

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kivora.Services;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>A dictionary look-up as the history keeps it: the answer's lines, LF-separated.</summary>
 public static class DictionaryHistory

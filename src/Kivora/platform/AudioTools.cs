@@ -1,4 +1,4 @@
-namespace Kivora;
+namespace Kivora.Platform;
 
 /// <summary>Sample operations for recorded audio.</summary>
 public static class AudioTools

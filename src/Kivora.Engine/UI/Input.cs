@@ -4,7 +4,7 @@ namespace Kivora.Engine.UI;
 
 /// <summary>
 /// Pointer and key state of the current frame (canvas units, y up, origin bottom-left).
-/// Lives in Kivora.Engine.UI because Kivora.Engine.Input is the namespace of the input records.
+/// Lives in UI (folder and namespace) because Kivora.Engine.Input is the namespace of the input records.
 /// </summary>
 public static class Input
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kivora;
+namespace Kivora.Review;
 
 /// <summary>
 /// The detail line a word had in the sentence it was kept from (배 from 배를 타요 is "ship", not "belly"), beside the
