@@ -152,9 +152,10 @@ public sealed class ShellDesktopTests(ITestOutputHelper output)
         using var p = Start(app, display.Display, "--data", data.Path);
         try
         {
-            // SDL may make and drop a helper window first: the app's window is the visible one that stays.
-            var wid = RealDesktop.Xdo(display.Display, "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+            RealDesktop.Xdo(display.Display, "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString());
             Thread.Sleep(3000);   // the scene's start phase
+            // SDL may make the window again when it sets up its renderer: the window to use is the one there now.
+            var wid = RealDesktop.Xdo(display.Display, "search", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
             var geometry = RealDesktop.Xdo(display.Display, "getwindowgeometry", "--shell", wid);
             int wx = int.Parse(Value(geometry, "X")), wy = int.Parse(Value(geometry, "Y"));
             bool Chosen() => File.ReadAllText(data.Sub("prefs.json")).Replace(" ", "").Contains("\"__crntLangIndex\":1", StringComparison.Ordinal);
