@@ -25,15 +25,7 @@ public static class RealDesktop
     /// <summary>Runs xdotool on <paramref name="display"/> and waits for it; throws when it fails.</summary>
     public static string Xdo(string display, params string[] args)
     {
-        var psi = new ProcessStartInfo(Find("xdotool") ?? throw new InvalidOperationException("xdotool is not installed"))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(XdoStart(display, args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(20000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not end"); }
@@ -42,7 +34,9 @@ public static class RealDesktop
     }
 
     /// <summary>Starts xdotool without waiting (the window's loop must run meanwhile to take the events).</summary>
-    public static Process XdoAsync(string display, params string[] args)
+    public static Process XdoAsync(string display, params string[] args) => StartDrained(XdoStart(display, args));
+
+    static ProcessStartInfo XdoStart(string display, string[] args)
     {
         var psi = new ProcessStartInfo(Find("xdotool") ?? throw new InvalidOperationException("xdotool is not installed"))
         {
@@ -52,7 +46,7 @@ public static class RealDesktop
         };
         psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return StartDrained(psi);
+        return psi;
     }
 
     /// <summary>Starts a process whose redirected output is read and dropped (so it never blocks on a full pipe).</summary>

@@ -20,7 +20,7 @@ internal static class WordbookStore
     /// <summary>Suffix of the copy kept of a word book that is not UTF-8, before anything rewrites it.</summary>
     public const string UNREADABLE_SUFFIX = ".unreadable";
 
-    /// <summary>What an add did: the spec'd result, the entry as stored (trimmed), and whether a write failed.</summary>
+    /// <summary>What an add did: the add protocol's result code, the entry as stored (trimmed), and whether a write failed.</summary>
     internal readonly record struct AddOutcome(int Result, string? Stored, bool WriteFailed);
 
     /// <summary>What a read found: the entries (null for no file), how many lines were not UTF-8, and where the file was kept.</summary>

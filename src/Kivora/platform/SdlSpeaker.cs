@@ -31,8 +31,8 @@ public sealed unsafe class SdlSpeaker : ISpeaker
         if (sampleRate is < 4000 or > 192000 || channels is < 1 or > 2) return "unsupported audio format";
         if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return "audio could not start: " + SDL3.SDL_GetError();
         _subsystem = true;
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = channels, freq = sampleRate };
-        _stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = channels, freq = sampleRate };
+        _stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, IntPtr.Zero);
         if (_stream == null)
         {
             string error = SDL3.SDL_GetError() ?? "";
