@@ -8,8 +8,9 @@ using Kivora.LanguageServices.Korean;
 // gives them, on the shared morpheme dev sets. Measures only: no sentence of the sets is kept anywhere.
 // Usage: dotnet run --project tools/Kivora.Coverage -c Release [-- --eval DIR] [--data DIR] [--missing N]
 //        … -- --lookup WORD SRC DEST | --analyse TEXT COUNTRY | --translate TEXT LANG   (one answer, to look at)
-//        … -- --gaps N [LANG]   the N content lemmas of the shared frequency list (spoken Korean) most often met
-//                               without a meaning in LANG (default en), for the people writing senses
+//        … -- --gaps N [LANG] [--from FILE]   the N content lemmas of the shared frequency list (spoken Korean), or
+//                               of the sentences of a CoNLL-U file (written Korean), most often met without a
+//                               meaning in LANG (default en), for the people writing senses
 string? eval = null, dataDir = null;
 int showMissing = 0;
 for (int i = 0; i + 1 < args.Length; i++)
@@ -33,17 +34,40 @@ if (args.Length >= 3 && args[0] is "--lookup" or "--analyse" or "--translate")
     return 0;
 }
 string[] content = ["NNG", "NNB", "NP", "NR", "VV", "VA", "VX", "MAG", "MAJ", "MM", "IC", "XR"];
+if (args.Length >= 2 && args[0] == "--examples-todo")
+{
+    // Lemmas with senses, ranked by how often the frequency list meets them, whose senses lack an example.
+    var counts = new Dictionary<(string, string), long>();
+    var freq = Path.GetFullPath(Path.Combine(repo, "..", "shared", "data", "frequency", "ko_50k.txt"));
+    foreach (var f in File.ReadLines(freq).Select(l => l.Split(' ')).Where(f => f.Length == 2))
+        foreach (var r in UTaggerApi.Analyse(data, f[0], 1).ret)
+            if (content.Contains(r.BSP[2]) && data.Glossary.Senses.Of(r.BSP[1], r.BSP[2]).Count > 0)
+                counts[(r.BSP[1], r.BSP[2])] = counts.GetValueOrDefault((r.BSP[1], r.BSP[2])) + long.Parse(f[1]);
+    int rank = 0, done = 0, limit = int.Parse(args[1]);
+    foreach (var ((lemma, tag), n) in counts.OrderByDescending(p => p.Value).Take(limit))
+    {
+        rank++;
+        var senses = data.Glossary.Senses.Of(lemma, tag);
+        if (senses.All(s => s.Example != null)) { done++; continue; }
+        foreach (var s in senses.Where(s => s.Example == null)) Console.WriteLine($"{rank}\t{lemma}\t{tag}\t{s.Id}\t{s.Meaning("en")}");
+    }
+    Console.Error.WriteLine($"{done} of the {rank} most frequent lemmas with senses have an example for every sense");
+    return 0;
+}
 if (args.Length >= 2 && args[0] == "--gaps")
 {
     // Counts per lemma over the word forms of the list, as the analysis reply gives them (unglossed ones only).
-    var gapLang = args.Length > 2 ? args[2] : "en";
+    var gapLang = args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "en";
+    var from = Array.IndexOf(args, "--from") is var fi and >= 0 && fi + 1 < args.Length ? args[fi + 1] : null;
     var counts = new Dictionary<string, long>(StringComparer.Ordinal);
     var freq = Path.GetFullPath(Path.Combine(repo, "..", "shared", "data", "frequency", "ko_50k.txt"));
-    foreach (var line in File.ReadLines(freq))
+    var items = from == null
+        ? File.ReadLines(freq).Select(l => l.Split(' ')).Where(f => f.Length == 2 && long.TryParse(f[1], out _))
+            .Select(f => (Text: f[0], N: long.Parse(f[1])))
+        : File.ReadLines(from).Where(l => l.StartsWith("# text = ")).Select(l => (Text: l[9..], N: 1L));
+    foreach (var (text, n) in items)
     {
-        var f = line.Split(' ');
-        if (f.Length != 2 || !long.TryParse(f[1], out var n)) continue;
-        foreach (var r in UTaggerApi.Analyse(data, f[0], Country(gapLang)).ret)
+        foreach (var r in UTaggerApi.Analyse(data, text, Country(gapLang)).ret)
             if (content.Contains(r.BSP[2]) && !(r.ML[0].Length > 0 && Scripts.InScript(gapLang, r.ML[0])))
                 counts[r.BSP[1] + "\t" + r.BSP[2]] = counts.GetValueOrDefault(r.BSP[1] + "\t" + r.BSP[2]) + n;
     }
