@@ -16,6 +16,9 @@ public sealed class Glossary
     /// <summary>The learner's senses; where a lemma+tag has them they take precedence over the gloss files.</summary>
     public SenseTable Senses { get; private set; } = new();
 
+    /// <summary>Productive affixes, for derived words nobody glossed whose base is glossed.</summary>
+    public AffixTable Affixes { get; private set; } = new();
+
     /// <summary>Tags a content word may be found under when the exact tag is not glossed (never particles, endings or suffixes).</summary>
     public static bool IsContentTag(string tag) => tag is "NNG" or "NNP" or "NNB" or "NR" or "NP" or "VV" or "VA" or "VX" or "VCN"
         or "MM" or "MAG" or "MAJ" or "IC" or "XR";
@@ -35,6 +38,7 @@ public sealed class Glossary
         var g = new Glossary();
         if (!Directory.Exists(directory)) return g;
         g.Senses = SenseTable.Load(directory);
+        g.Affixes = AffixTable.Load(Path.Combine(directory, "affixes"));
         foreach (var lang in Languages)
             foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(Priority).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal))
             {
@@ -78,7 +82,44 @@ public sealed class Glossary
     public Gloss? Find(string lang, string lemma, string tag)
     {
         return Own(lang, lemma, tag) ?? Own("en", lemma, tag) ?? Loose(lang, lemma, tag) ?? Loose("en", lemma, tag)
-            ?? Compound(lang, lemma, tag) ?? Compound("en", lemma, tag);
+            ?? Derived(lang, lemma, tag) ?? Compound(lang, lemma, tag) ?? Derived("en", lemma, tag) ?? Compound("en", lemma, tag);
+    }
+
+    /// <summary>
+    /// A word nobody glossed read as a glossed base and a productive affix of the affix table, in the language's own
+    /// template: 기업인 → "person of company" (기업 + 인), 횟집 → "raw fish house". The base must be glossed in that
+    /// language under one of the row's base tags; the first row that reads wins (suffixes with the longest base first, then prefixes).
+    /// </summary>
+    public Gloss? Derived(string lang, string lemma, string tag)
+    {
+        if (Senses.Of(lemma, tag).Count > 0) return null;
+        foreach (var (row, stem, parts) in Affixes.Splits(lemma, tag))
+        {
+            var template = row.Template(lang);
+            if (template.Length == 0 || row.Position == AffixPosition.Prefix && DoubtfulPrefix(row.Form, stem)) continue;
+            foreach (var bt in row.BaseTags)
+            {
+                var g = bt == "VA" ? Own(lang, stem + "하다", "VA") : Own(lang, stem, bt);
+                if (g is not { Meaning.Length: > 0 }) continue;
+                if (AffixTable.Fill(template, lang, FirstMeaning(g.Meaning)) is { } meaning)
+                    return new Gloss(lemma, tag, meaning, parts);
+                break;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A one-syllable prefix is read only when nothing else fits: not when the word also splits as a glossed noun and one
+    /// syllable or another glossed noun (재정 + 부 is the finance ministry, not 재 + 정부), nor on a base with several homonyms (고 + 지방
+    /// could be high fat or a high region).
+    /// </summary>
+    bool DoubtfulPrefix(string prefix, string stem)
+    {
+        if (Senses.Of(stem, "NNG").Select(s => s.Homonym).Distinct().Count() > 1) return true;
+        var head = prefix + stem[..1];
+        bool Glossed(string w, string t) => Own("en", w, t) is { Meaning.Length: > 0 };
+        return stem.Length > 1 && Glossed(head, "NNG") && (stem.Length == 2 || Glossed(stem[1..], "NNG") || Glossed(stem[1..], "NNB"));
     }
 
     /// <summary>

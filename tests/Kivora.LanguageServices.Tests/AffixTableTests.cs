@@ -1,0 +1,83 @@
+using Kivora.LanguageServices.Dictionary;
+using Kivora.LanguageServices.Korean;
+
+namespace Kivora.LanguageServices.Tests;
+
+/// <summary>Words nobody glossed read as a glossed base and an affix of the shipped table, and the table's own checks.</summary>
+public sealed class AffixTableTests
+{
+    static readonly LanguageData Data = LanguageData.Get();
+
+    [Theory]
+    // word, tag, English, another language, its reading
+    [InlineData("음식점", "NNG", "food shop", "ja", "食べ物の店")]
+    [InlineData("체인점", "NNG", "chain shop", "ja", "チェーンの店")]
+    [InlineData("횟집", "NNG", "raw fish house (home or shop)", "zh", "生鱼片的家/店")]   // linking ㅅ under the base 회
+    [InlineData("출판업", "NNG", "publishing industry", "ja", "出版業")]
+    [InlineData("인쇄소", "NNG", "place for printing", "fr", "lieu d'impression")]       // French elision
+    [InlineData("자본가", "NNG", "person of capital", "zh", "资本家")]
+    [InlineData("사회주의자", "NNG", "person of socialism", "ja", "社会主義者")]             // the longest glossed base first
+    [InlineData("상품화", "NNG", "turning into product (-ization)", "ar", "تحويل إلى سلعة")]
+    [InlineData("패배감", "NNG", "feeling of defeat", "ru", "ощущение: поражение")]
+    [InlineData("불균형", "NNG", "lack of balance", "th", "ความไม่สมดุล")]                 // a prefix; ^ความ> takes the start away
+    [InlineData("적절히", "MAG", "appropriately", "es", "apropiadamente")]                  // adverb from the X하다 adjective
+    [InlineData("확고히", "MAG", "firmly", "ja", "確固として")]
+    [InlineData("이젠", "NNG", "now", "mn", "одоо")]                                          // 이제 + ㄴ
+    [InlineData("누굴", "NNG", "who", "vi", "ai")]                                            // 누구 + ㄹ
+    [InlineData("자주자주", "MAG", "often", "id", "sering")]
+    public void A_derived_word_reads_as_its_base_in_each_languages_template(string word, string tag, string en, string lang, string other)
+    {
+        Assert.Equal(en, Data.Glossary.Derived("en", word, tag)?.Meaning);
+        Assert.Equal(other, Data.Glossary.Derived(lang, word, tag)?.Meaning);
+        Assert.Equal(en, Data.Glossary.Find("en", word, tag)?.Meaning);   // what the analysis reply shows
+    }
+
+    [Theory]
+    [InlineData("문제점", "NNG")]    // 점 of a point, not a shop: the row's exceptions
+    [InlineData("풍경화", "NNG")]    // a painting, not -ization
+    [InlineData("겨울비", "NNG")]    // rain, not a cost
+    [InlineData("재정부", "NNG")]    // 재정 + 부, not re- + 정부
+    [InlineData("고지방", "NNG")]    // 지방 is a region or fat: a prefix never guesses between homonyms
+    [InlineData("이면", "NNG")]      // one-syllable bases only where a row allows them
+    [InlineData("조기", "NNG")]
+    [InlineData("양적", "NNG")]
+    [InlineData("부시장", "NNG")]    // 부 (vice-, non-, wealth, …) is no row of the table
+    [InlineData("음식점", "MAG")]    // a row reads only words of its tag
+    public void Words_that_only_look_derived_get_no_reading(string word, string tag) =>
+        Assert.Null(Data.Glossary.Derived("en", word, tag));
+
+    [Fact]
+    public void A_derived_reading_comes_before_a_compound_of_glossed_parts()
+    {
+        // 주의 is also "attention": the -ism row wins over the compound "reality + attention".
+        Assert.Equal("doctrine of reality (-ism)", Data.Glossary.Find("en", "현실주의", "NNG")?.Meaning);
+        Assert.Equal("environment + pollution", Data.Glossary.Compound("en", "환경오염", "NNG")?.Meaning);
+    }
+
+    [Fact]
+    public void Every_row_reads_and_reads_its_own_example_in_eleven_languages_in_their_scripts()
+    {
+        var t = Data.Glossary.Affixes;
+        Assert.Empty(t.Problems);
+        Assert.NotEmpty(t.All);
+        var faults = new List<string>();
+        foreach (var row in t.All)
+        {
+            if (!t.Splits(row.Example, row.Tag).Any(s => s.Row == row)) { faults.Add($"{row.Form}: example {row.Example} is not made with it"); continue; }
+            var bad = Glossary.Languages.Where(l => Data.Glossary.Derived(l, row.Example, row.Tag) is not { } g || !Scripts.InScript(l, g.Meaning)).ToList();
+            if (bad.Count > 0) faults.Add($"{row.Form} {row.Example}: no reading in its script in {string.Join(",", bad)}");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults.Take(10)));
+    }
+
+    [Theory]
+    [InlineData("{0|ly>ly|y>ily|le>ly|>ly}", "en", "happy", "happily")]
+    [InlineData("{0|ly>ly|y>ily|le>ly|>ly}", "en", "simple", "simply")]
+    [InlineData("{0|ant>amment|ent>emment|>ement}", "fr", "prudent", "prudemment")]
+    [InlineData("{0|ている>て|だ>に|い>く}", "ja", "静か", null)]            // no rule fits: no reading rather than a wrong one
+    [InlineData("ผู้{0|^การ>}", "th", "การจัดการ", "ผู้จัดการ")]
+    [InlineData("sentiment de {0}", "fr", "échec", "sentiment d'échec")]
+    [InlineData("sentiment de {0}", "fr", "défaite", "sentiment de défaite")]
+    public void Templates_rewrite_the_base_by_their_rules(string template, string lang, string meaning, string? expected) =>
+        Assert.Equal(expected, AffixTable.Fill(template, lang, meaning));
+}
