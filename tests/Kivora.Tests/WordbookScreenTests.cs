@@ -189,7 +189,7 @@ public sealed class WordbookScreenTests
         w.Tap(Part(entry, "Head/Text Word"));
         w.Idle();
         var label = Part(entry, "Head").transform.GetChild(1).GetChild(0).gameObject.GetComponent<Text>()!;
-        Assert.Equal("번역된 결과가 없습니다.", label.text);
+        Assert.Equal("번역된 결과가 없습니다.\nلا توجد نتيجة ترجمة.", label.text);
         Assert.Equal(TextAnchor.LowerLeft, label.alignment);
         Assert.False(Part(entry, "Image").activeInHierarchy);
         w.Tap(label.transform.parent!.gameObject);
