@@ -25,11 +25,12 @@ public sealed class AffixTableTests
     [InlineData("이젠", "NNG", "now", "mn", "одоо")]                                          // 이제 + ㄴ
     [InlineData("누굴", "NNG", "who", "vi", "ai")]                                            // 누구 + ㄹ
     [InlineData("자주자주", "MAG", "often", "id", "sering")]
+    [InlineData("사흘째", "NNG", "three days in a row", "ar", "ثلاثة أيام على التوالي")]
+    [InlineData("인정받다", "VV", "to receive recognition", "zh", "受到承认")]
     public void A_derived_word_reads_as_its_base_in_each_languages_template(string word, string tag, string en, string lang, string other)
     {
         Assert.Equal(en, Data.Glossary.Derived("en", word, tag)?.Meaning);
         Assert.Equal(other, Data.Glossary.Derived(lang, word, tag)?.Meaning);
-        Assert.Equal(en, Data.Glossary.Find("en", word, tag)?.Meaning);   // what the analysis reply shows
     }
 
     [Theory]
@@ -46,12 +47,38 @@ public sealed class AffixTableTests
     public void Words_that_only_look_derived_get_no_reading(string word, string tag) =>
         Assert.Null(Data.Glossary.Derived("en", word, tag));
 
-    [Fact]
-    public void A_derived_reading_comes_before_a_compound_of_glossed_parts()
+    [Theory]
+    [InlineData("이십오층", "25 floor", "ja", "25階")]
+    [InlineData("삼개월", "3 month", "ja", "3か月")]      // 〜か月 joins the number
+    [InlineData("천오백원", "1500 won", "ru", "1500 вона")]
+    [InlineData("이십대", null, "ja", null)]               // twenties, not twenty machines
+    [InlineData("일대", null, "ja", null)]                 // one syllable each: a word of its own (the area around)
+    [InlineData("이삼층", null, "ja", null)]               // not a number spelled out
+    public void A_number_and_a_counter_in_one_noun_read_as_the_number_in_digits(string word, string? en, string lang, string? other)
     {
-        // 주의 is also "attention": the -ism row wins over the compound "reality + attention".
-        Assert.Equal("doctrine of reality (-ism)", Data.Glossary.Find("en", "현실주의", "NNG")?.Meaning);
-        Assert.Equal("environment + pollution", Data.Glossary.Compound("en", "환경오염", "NNG")?.Meaning);
+        Assert.Equal(en, Data.Glossary.Counted("en", word, "NNG")?.Meaning);
+        Assert.Equal(other, Data.Glossary.Counted(lang, word, "NNG")?.Meaning);
+    }
+
+    [Fact]
+    public void A_word_with_a_gloss_of_its_own_keeps_it_and_a_derived_reading_comes_before_a_compound()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kivora-affixes-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "affixes"));
+            foreach (var f in Directory.GetFiles(Path.Combine(LanguageData.DefaultDirectory, "Lexicon", "affixes")))
+                File.Copy(f, Path.Combine(dir, "affixes", Path.GetFileName(f)));
+            File.WriteAllText(Path.Combine(dir, "gloss.en.a.tsv"),
+                "현실\tNNG\treality\t\n주의\tNNG\tattention\t\n음식\tNNG\tfood\t\n음식점\tNNG\trestaurant\t\n환경\tNNG\tenvironment\t\n오염\tNNG\tpollution\t\n");
+            var g = Glossary.Load(dir);
+            Assert.Equal("restaurant", g.Find("en", "음식점", "NNG")?.Meaning);
+            Assert.Equal("doctrine of reality (-ism)", g.Find("en", "현실주의", "NNG")?.Meaning);   // not "reality + attention"
+            Assert.Equal("현실 + 주의", g.Find("en", "현실주의", "NNG")?.Explanation);
+            Assert.Equal("environment + pollution", g.Find("en", "환경오염", "NNG")?.Meaning);
+            Assert.Equal("doctrine of reality (-ism)", g.Find("ja", "현실주의", "NNG")?.Meaning);    // English where the base has no Japanese
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -64,7 +91,7 @@ public sealed class AffixTableTests
         foreach (var row in t.All)
         {
             if (!t.Splits(row.Example, row.Tag).Any(s => s.Row == row)) { faults.Add($"{row.Form}: example {row.Example} is not made with it"); continue; }
-            var bad = Glossary.Languages.Where(l => Data.Glossary.Derived(l, row.Example, row.Tag) is not { } g || !Scripts.InScript(l, g.Meaning)).ToList();
+            var bad = Glossary.Languages.Where(l => Data.Glossary.Derived(l, row.Example, row.Tag, row) is not { } g || !Scripts.InScript(l, g.Meaning)).ToList();
             if (bad.Count > 0) faults.Add($"{row.Form} {row.Example}: no reading in its script in {string.Join(",", bad)}");
         }
         Assert.True(faults.Count == 0, string.Join("; ", faults.Take(10)));

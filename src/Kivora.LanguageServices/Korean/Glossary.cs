@@ -82,19 +82,21 @@ public sealed class Glossary
     public Gloss? Find(string lang, string lemma, string tag)
     {
         return Own(lang, lemma, tag) ?? Own("en", lemma, tag) ?? Loose(lang, lemma, tag) ?? Loose("en", lemma, tag)
-            ?? Derived(lang, lemma, tag) ?? Compound(lang, lemma, tag) ?? Derived("en", lemma, tag) ?? Compound("en", lemma, tag);
+            ?? Derived(lang, lemma, tag) ?? Counted(lang, lemma, tag) ?? Compound(lang, lemma, tag)
+            ?? Derived("en", lemma, tag) ?? Counted("en", lemma, tag) ?? Compound("en", lemma, tag);
     }
 
     /// <summary>
     /// A word nobody glossed read as a glossed base and a productive affix of the affix table, in the language's own
     /// template: 기업인 → "person of company" (기업 + 인), 횟집 → "raw fish house". The base must be glossed in that
-    /// language under one of the row's base tags; the first row that reads wins (suffixes with the longest base first, then prefixes).
+    /// language under one of the row's base tags; the first row that reads wins (suffixes with the longest base first, then
+    /// prefixes). <see cref="Find"/> asks only when the word has no gloss of its own; <paramref name="only"/> tries one row.
     /// </summary>
-    public Gloss? Derived(string lang, string lemma, string tag)
+    public Gloss? Derived(string lang, string lemma, string tag, Affix? only = null)
     {
-        if (Senses.Of(lemma, tag).Count > 0) return null;
         foreach (var (row, stem, parts) in Affixes.Splits(lemma, tag))
         {
+            if (only != null && row != only) continue;
             var template = row.Template(lang);
             if (template.Length == 0 || row.Position == AffixPosition.Prefix && DoubtfulPrefix(row.Form, stem)) continue;
             foreach (var bt in row.BaseTags)
@@ -107,6 +109,44 @@ public sealed class Glossary
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// A Sino-Korean number and a glossed counter written as one noun: 이십오층 → "25 floor", 오백원 → "500 won". A
+    /// one-syllable number with a one-syllable counter is too often a word of its own (일대, 이분) to be read this way,
+    /// and a counter with several homonyms (분: person or minute) is not guessed, nor 대 (machines, or the decade of an
+    /// age: 이십대).
+    /// </summary>
+    public Gloss? Counted(string lang, string lemma, string tag)
+    {
+        if (tag != "NNG" || lemma.Length < 3 || !lemma.All(Hangul.IsSyllable)) return null;
+        for (int cut = lemma.Length - 1; cut >= 1; cut--)
+        {
+            string number = lemma[..cut], counter = lemma[cut..];
+            if (SinoNumber(number) is not { } n || counter == "대" || Senses.Of(counter, "NNB").Select(s => s.Homonym).Distinct().Count() > 1) continue;
+            if (Own(lang, counter, "NNB") is not { Meaning.Length: > 0 } c) continue;
+            var unit = FirstMeaning(c.Meaning).TrimStart('〜', '~');
+            return new Gloss(lemma, tag, n + (lang is "ja" or "zh" or "th" ? "" : " ") + unit, number + " + " + counter);
+        }
+        return null;
+    }
+
+    /// <summary>일 … 구, 십, 백, 천, 만, 억, 조 spelled out (이십오 → 25, 삼천오백 → 3500); null for anything else.</summary>
+    static long? SinoNumber(string s)
+    {
+        const string digits = "일이삼사오육칠팔구";
+        long total = 0, section = 0, pending = -1;
+        foreach (var c in s)
+        {
+            int d = digits.IndexOf(c);
+            long small = c switch { '십' => 10, '백' => 100, '천' => 1000, _ => 0 };
+            long big = c switch { '만' => 10_000, '억' => 100_000_000, '조' => 1_000_000_000_000, _ => 0 };
+            if (d >= 0) { if (pending >= 0) return null; pending = d + 1; }
+            else if (small > 0) { section += (pending < 0 ? 1 : pending) * small; pending = -1; }
+            else if (big > 0) { total += (section + Math.Max(pending, 0) is var v and > 0 ? v : 1) * big; section = 0; pending = -1; }
+            else return null;
+        }
+        return total + section + Math.Max(pending, 0);
     }
 
     /// <summary>
