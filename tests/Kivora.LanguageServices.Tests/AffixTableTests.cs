@@ -38,7 +38,10 @@ public sealed class AffixTableTests
     [InlineData("풍경화", "NNG")]    // a painting, not -ization
     [InlineData("겨울비", "NNG")]    // rain, not a cost
     [InlineData("재정부", "NNG")]    // 재정 + 부, not re- + 정부
-    [InlineData("고지방", "NNG")]    // 지방 is a region or fat: a prefix never guesses between homonyms
+    [InlineData("타세대", "NNG")]    // 세대 is a generation or a household: a prefix never guesses between homonyms
+    [InlineData("논문집", "NNG")]    // 집 of a collection, not a house
+    [InlineData("해안가", "NNG")]    // the coast's edge, not a person
+    [InlineData("타이틀", "NNG")]    // a loanword, not 타 + 이틀
     [InlineData("이면", "NNG")]      // one-syllable bases only where a row allows them
     [InlineData("조기", "NNG")]
     [InlineData("양적", "NNG")]
@@ -49,10 +52,11 @@ public sealed class AffixTableTests
 
     [Theory]
     [InlineData("이십오층", "25 floor", "ja", "25階")]
-    [InlineData("삼개월", "3 month", "ja", "3か月")]      // 〜か月 joins the number
+    [InlineData("십이개월", "12 month", "ja", "12か月")]  // 〜か月 joins the number
     [InlineData("천오백원", "1500 won", "ru", "1500 вона")]
     [InlineData("이십대", null, "ja", null)]               // twenties, not twenty machines
-    [InlineData("일대", null, "ja", null)]                 // one syllable each: a word of its own (the area around)
+    [InlineData("일대", null, "ja", null)]                 // a one-syllable number: a word of its own (the area around)
+    [InlineData("일거리", null, "ja", null)]
     [InlineData("이삼층", null, "ja", null)]               // not a number spelled out
     public void A_number_and_a_counter_in_one_noun_read_as_the_number_in_digits(string word, string? en, string lang, string? other)
     {

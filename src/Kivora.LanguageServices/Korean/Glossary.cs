@@ -113,14 +113,14 @@ public sealed class Glossary
 
     /// <summary>
     /// A Sino-Korean number and a glossed counter written as one noun: 이십오층 → "25 floor", 오백원 → "500 won". A
-    /// one-syllable number with a one-syllable counter is too often a word of its own (일대, 이분) to be read this way,
+    /// one-syllable number is too often a word of its own (일대, 이분, 일거리) to be read this way,
     /// and a counter with several homonyms (분: person or minute) is not guessed, nor 대 (machines, or the decade of an
     /// age: 이십대).
     /// </summary>
     public Gloss? Counted(string lang, string lemma, string tag)
     {
         if (tag != "NNG" || lemma.Length < 3 || !lemma.All(Hangul.IsSyllable)) return null;
-        for (int cut = lemma.Length - 1; cut >= 1; cut--)
+        for (int cut = lemma.Length - 1; cut >= 2; cut--)
         {
             string number = lemma[..cut], counter = lemma[cut..];
             if (SinoNumber(number) is not { } n || counter == "대" || Senses.Of(counter, "NNB").Select(s => s.Homonym).Distinct().Count() > 1) continue;
