@@ -19,6 +19,7 @@ public sealed class AffixTableTests
     [InlineData("사회주의자", "NNG", "person of socialism", "ja", "社会主義者")]             // the longest glossed base first
     [InlineData("상품화", "NNG", "turning into product (-ization)", "ar", "تحويل إلى سلعة")]
     [InlineData("패배감", "NNG", "feeling of defeat", "ru", "ощущение: поражение")]
+    [InlineData("재정부", "NNG", "part/department of finance", "zh", "财政部")]         // a suffix before the prefix 재
     [InlineData("불균형", "NNG", "lack of balance", "th", "ความไม่สมดุล")]                 // a prefix; ^ความ> takes the start away
     [InlineData("적절히", "MAG", "appropriately", "es", "apropiadamente")]                  // adverb from the X하다 adjective
     [InlineData("확고히", "MAG", "firmly", "ja", "確固として")]
@@ -37,7 +38,8 @@ public sealed class AffixTableTests
     [InlineData("문제점", "NNG")]    // 점 of a point, not a shop: the row's exceptions
     [InlineData("풍경화", "NNG")]    // a painting, not -ization
     [InlineData("겨울비", "NNG")]    // rain, not a cost
-    [InlineData("재정부", "NNG")]    // 재정 + 부, not re- + 정부
+    [InlineData("비행사", "NNG")]    // 비행 + 사 fits too: a prefix is read only where nothing else does
+    [InlineData("전화번호부", "NNG")] // a book (簿), not a department
     [InlineData("타세대", "NNG")]    // 세대 is a generation or a household: a prefix never guesses between homonyms
     [InlineData("논문집", "NNG")]    // 집 of a collection, not a house
     [InlineData("해안가", "NNG")]    // the coast's edge, not a person

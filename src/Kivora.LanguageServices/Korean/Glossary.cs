@@ -151,15 +151,16 @@ public sealed class Glossary
 
     /// <summary>
     /// A one-syllable prefix is read only when nothing else fits: not when the word also splits as a glossed noun and one
-    /// syllable or another glossed noun (재정 + 부 is the finance ministry, not 재 + 정부), nor on a base with several homonyms (고 + 지방
-    /// could be high fat or a high region).
+    /// more syllable or another glossed noun (비행 + 사 is a pilot, not 비 + 행사; 무기 + 고 an armoury), nor on a base with
+    /// several homonyms (타 + 세대: another generation or another household).
     /// </summary>
     bool DoubtfulPrefix(string prefix, string stem)
     {
         if (Senses.Of(stem, "NNG").Select(s => s.Homonym).Distinct().Count() > 1) return true;
         var head = prefix + stem[..1];
         bool Glossed(string w, string t) => Own("en", w, t) is { Meaning.Length: > 0 };
-        return stem.Length > 1 && Glossed(head, "NNG") && (stem.Length == 2 || Glossed(stem[1..], "NNG") || Glossed(stem[1..], "NNB"));
+        var rest = stem[1..];
+        return stem.Length > 1 && Glossed(head, "NNG") && (rest.Length == 1 || Glossed(rest, "NNG") || Glossed(rest, "NNB"));
     }
 
     /// <summary>
