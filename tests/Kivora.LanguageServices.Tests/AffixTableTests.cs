@@ -19,6 +19,7 @@ public sealed class AffixTableTests
     [InlineData("사회주의자", "NNG", "person of socialism", "ja", "社会主義者")]             // the longest glossed base first
     [InlineData("상품화", "NNG", "turning into product (-ization)", "ar", "تحويل إلى سلعة")]
     [InlineData("패배감", "NNG", "feeling of defeat", "ru", "ощущение: поражение")]
+    [InlineData("고객상담실", "NNG", "room for customer + consultation", "ja", "顧客 + 相談室")] // the base a compound of glossed nouns
     [InlineData("재정부", "NNG", "part/department of finance", "zh", "财政部")]         // a suffix before the prefix 재
     [InlineData("불균형", "NNG", "lack of balance", "th", "ความไม่สมดุล")]                 // a prefix; ^ความ> takes the start away
     [InlineData("적절히", "MAG", "appropriately", "es", "apropiadamente")]                  // adverb from the X하다 adjective

@@ -101,7 +101,9 @@ public sealed class Glossary
             if (template.Length == 0 || row.Position == AffixPosition.Prefix && DoubtfulPrefix(row.Form, stem)) continue;
             foreach (var bt in row.BaseTags)
             {
-                var g = bt == "VA" ? Own(lang, stem + "하다", "VA") : Own(lang, stem, bt);
+                // A long base nobody glossed may be a compound of glossed nouns itself (영업기획 + 실).
+                var g = bt == "VA" ? Own(lang, stem + "하다", "VA") : Own(lang, stem, bt)
+                    ?? (bt == "NNG" && stem.Length >= 4 ? Compound(lang, stem, bt) : null);
                 if (g is not { Meaning.Length: > 0 }) continue;
                 if (AffixTable.Fill(template, lang, FirstMeaning(g.Meaning)) is { } meaning)
                     return new Gloss(lemma, tag, meaning, parts);
