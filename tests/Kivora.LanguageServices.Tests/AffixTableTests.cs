@@ -17,7 +17,7 @@ public sealed class AffixTableTests
     [InlineData("인쇄소", "NNG", "place for printing", "fr", "lieu d'impression")]       // French elision
     [InlineData("자본가", "NNG", "person of capital", "zh", "资本家")]
     [InlineData("사회주의자", "NNG", "person of socialism", "ja", "社会主義者")]             // the longest glossed base first
-    [InlineData("상품화", "NNG", "turning into product (-ization)", "ar", "تحويل إلى سلعة")]
+    [InlineData("기업화", "NNG", "turning into company (-ization)", "ar", "تحويل إلى شركة")]
     [InlineData("패배감", "NNG", "feeling of defeat", "ru", "ощущение: поражение")]
     [InlineData("고객상담실", "NNG", "room for customer + consultation", "ja", "顧客 + 相談室")] // the base a compound of glossed nouns
     [InlineData("재정부", "NNG", "part/department of finance", "zh", "财政部")]         // a suffix before the prefix 재
@@ -28,7 +28,7 @@ public sealed class AffixTableTests
     [InlineData("누굴", "NNG", "who", "vi", "ai")]                                            // 누구 + ㄹ
     [InlineData("자주자주", "MAG", "often", "id", "sering")]
     [InlineData("사흘째", "NNG", "three days in a row", "ar", "ثلاثة أيام على التوالي")]
-    [InlineData("인정받다", "VV", "to receive recognition", "zh", "受到承认")]
+    [InlineData("주목받다", "VV", "to receive attention", "zh", "受到关注")]
     public void A_derived_word_reads_as_its_base_in_each_languages_template(string word, string tag, string en, string lang, string other)
     {
         Assert.Equal(en, Data.Glossary.Derived("en", word, tag)?.Meaning);
@@ -41,7 +41,8 @@ public sealed class AffixTableTests
     [InlineData("겨울비", "NNG")]    // rain, not a cost
     [InlineData("비행사", "NNG")]    // 비행 + 사 fits too: a prefix is read only where nothing else does
     [InlineData("전화번호부", "NNG")] // a book (簿), not a department
-    [InlineData("타세대", "NNG")]    // 세대 is a generation or a household: a prefix never guesses between homonyms
+    [InlineData("타세대", "NNG")]    // 세대 is a generation or a household: no row guesses between homonyms
+    [InlineData("상품화", "NNG")]    // 상품: goods or a prize
     [InlineData("논문집", "NNG")]    // 집 of a collection, not a house
     [InlineData("해안가", "NNG")]    // the coast's edge, not a person
     [InlineData("타이틀", "NNG")]    // a loanword, not 타 + 이틀
@@ -114,4 +115,12 @@ public sealed class AffixTableTests
     [InlineData("sentiment de {0}", "fr", "défaite", "sentiment de défaite")]
     public void Templates_rewrite_the_base_by_their_rules(string template, string lang, string meaning, string? expected) =>
         Assert.Equal(expected, AffixTable.Fill(template, lang, meaning));
+
+    [Theory]
+    [InlineData("to see, to look at; to watch", "to see")]
+    [InlineData("to wear (glasses, a hat)", "to wear")]
+    [InlineData("قوة حكم، تقدير", "قوة حكم")]     // the Arabic comma
+    [InlineData("見る、眺める", "見る")]
+    public void One_meaning_is_cut_at_the_first_separator_of_any_script(string meaning, string first) =>
+        Assert.Equal(first, Glossary.FirstMeaning(meaning));
 }

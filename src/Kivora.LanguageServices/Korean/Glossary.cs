@@ -101,7 +101,9 @@ public sealed class Glossary
             if (template.Length == 0 || row.Position == AffixPosition.Prefix && DoubtfulPrefix(row.Form, stem)) continue;
             foreach (var bt in row.BaseTags)
             {
-                // A long base nobody glossed may be a compound of glossed nouns itself (영업기획 + 실).
+                // A base with several homonyms is not guessed (수치심: shame, not numbers; 타세대: another generation or
+                // household). A long base nobody glossed may be a compound of glossed nouns itself (영업기획 + 실).
+                if (Senses.Of(bt == "VA" ? stem + "하다" : stem, bt).Select(s => s.Homonym).Distinct().Count() > 1) break;
                 var g = bt == "VA" ? Own(lang, stem + "하다", "VA") : Own(lang, stem, bt)
                     ?? (bt == "NNG" && stem.Length >= 4 ? Compound(lang, stem, bt) : null);
                 if (g is not { Meaning.Length: > 0 }) continue;
@@ -153,12 +155,10 @@ public sealed class Glossary
 
     /// <summary>
     /// A one-syllable prefix is read only when nothing else fits: not when the word also splits as a glossed noun and one
-    /// more syllable or another glossed noun (비행 + 사 is a pilot, not 비 + 행사; 무기 + 고 an armoury), nor on a base with
-    /// several homonyms (타 + 세대: another generation or another household).
+    /// more syllable or another glossed noun (비행 + 사 is a pilot, not 비 + 행사; 무기 + 고 an armoury).
     /// </summary>
     bool DoubtfulPrefix(string prefix, string stem)
     {
-        if (Senses.Of(stem, "NNG").Select(s => s.Homonym).Distinct().Count() > 1) return true;
         var head = prefix + stem[..1];
         bool Glossed(string w, string t) => Own("en", w, t) is { Meaning.Length: > 0 };
         var rest = stem[1..];
@@ -191,12 +191,13 @@ public sealed class Glossary
         return new Gloss(lemma, tag, string.Join(" + ", parts.Select(p => FirstMeaning(p.Meaning))), string.Join(" + ", parts.Select(p => p.Lemma)));
     }
 
-    /// <summary>"to see, to look at; to watch" → "to see"; "to wear (glasses, a hat)" → "to wear": one sense, no aside.</summary>
+    /// <summary>"to see, to look at; to watch" → "to see"; "to wear (glasses, a hat)" → "to wear": one sense, no aside (the
+    /// Arabic comma and semicolon cut too).</summary>
     public static string FirstMeaning(string meaning)
     {
         var plain = ReverseIndex.WithoutBrackets(meaning).Trim();
         if (plain.Length == 0) plain = meaning.Trim();
-        int cut = plain.IndexOfAny([';', ',', '；', '，', '、']);
+        int cut = plain.IndexOfAny([';', ',', '；', '，', '、', '،', '؛']);
         var first = (cut > 0 ? plain[..cut] : plain).Trim();
         return first.Length > 0 ? first : plain;
     }
