@@ -24,6 +24,7 @@ public sealed class AffixTableTests
     [InlineData("불균형", "NNG", "lack of balance", "th", "ความไม่สมดุล")]                 // a prefix; ^ความ> takes the start away
     [InlineData("적절히", "MAG", "appropriately", "es", "apropiadamente")]                  // adverb from the X하다 adjective
     [InlineData("확고히", "MAG", "firmly", "ja", "確固として")]
+    [InlineData("자연스레", "MAG", "naturally", "ru", "естественно")]             // from 자연스럽다
     [InlineData("이젠", "NNG", "now", "mn", "одоо")]                                          // 이제 + ㄴ
     [InlineData("누굴", "NNG", "who", "vi", "ai")]                                            // 누구 + ㄹ
     [InlineData("자주자주", "MAG", "often", "id", "sering")]

@@ -103,9 +103,11 @@ public sealed class Glossary
             {
                 // A base with several homonyms is not guessed (수치심: shame, not numbers; 타세대: another generation or
                 // household). A long base nobody glossed may be a compound of glossed nouns itself (영업기획 + 실).
-                if (Senses.Of(bt == "VA" ? stem + "하다" : stem, bt).Select(s => s.Homonym).Distinct().Count() > 1) break;
-                var g = bt == "VA" ? Own(lang, stem + "하다", "VA") : Own(lang, stem, bt)
-                    ?? (bt == "NNG" && stem.Length >= 4 ? Compound(lang, stem, bt) : null);
+                // VA is the root of an adjective: X하다, or X스럽다 with VA:스럽다.
+                var (baseLemma, baseTag) = bt.StartsWith("VA", StringComparison.Ordinal)
+                    ? (stem + (bt.Length > 3 && bt[2] == ':' ? bt[3..] : "하다"), "VA") : (stem, bt);
+                if (Senses.Of(baseLemma, baseTag).Select(s => s.Homonym).Distinct().Count() > 1) break;
+                var g = Own(lang, baseLemma, baseTag) ?? (bt == "NNG" && stem.Length >= 4 ? Compound(lang, stem, bt) : null);
                 if (g is not { Meaning.Length: > 0 }) continue;
                 if (AffixTable.Fill(template, lang, FirstMeaning(g.Meaning)) is { } meaning)
                     return new Gloss(lemma, tag, meaning, parts);
