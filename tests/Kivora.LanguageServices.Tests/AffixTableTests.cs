@@ -110,6 +110,7 @@ public sealed class AffixTableTests
     [InlineData("{0|ly>ly|y>ily|le>ly|>ly}", "en", "happy", "happily")]
     [InlineData("{0|ly>ly|y>ily|le>ly|>ly}", "en", "simple", "simply")]
     [InlineData("{0|ant>amment|ent>emment|>ement}", "fr", "prudent", "prudemment")]
+    [InlineData("{0|et>ètement|er>èrement|e>ement|>ement}", "fr", "léger", "légèrement")]
     [InlineData("{0|ている>て|だ>に|い>く}", "ja", "静か", null)]            // no rule fits: no reading rather than a wrong one
     [InlineData("ผู้{0|^การ>}", "th", "การจัดการ", "ผู้จัดการ")]
     [InlineData("sentiment de {0}", "fr", "échec", "sentiment d'échec")]
