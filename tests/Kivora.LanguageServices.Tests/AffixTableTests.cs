@@ -63,6 +63,8 @@ public sealed class AffixTableTests
     [InlineData("일대", null, "ja", null)]                 // a one-syllable number: a word of its own (the area around)
     [InlineData("일거리", null, "ja", null)]
     [InlineData("이삼층", null, "ja", null)]               // not a number spelled out
+    [InlineData("십백층", null, "ja", null)]
+    [InlineData("삼만오천원", "35000 won", "ja", "35000ウォン")]
     public void A_number_and_a_counter_in_one_noun_read_as_the_number_in_digits(string word, string? en, string lang, string? other)
     {
         Assert.Equal(en, Data.Glossary.Counted("en", word, "NNG")?.Meaning);

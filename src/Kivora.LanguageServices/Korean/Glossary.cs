@@ -141,15 +141,20 @@ public sealed class Glossary
     static long? SinoNumber(string s)
     {
         const string digits = "일이삼사오육칠팔구";
-        long total = 0, section = 0, pending = -1;
+        long total = 0, section = 0, pending = -1, lastSmall = long.MaxValue, lastBig = long.MaxValue;
         foreach (var c in s)
         {
             int d = digits.IndexOf(c);
             long small = c switch { '십' => 10, '백' => 100, '천' => 1000, _ => 0 };
             long big = c switch { '만' => 10_000, '억' => 100_000_000, '조' => 1_000_000_000_000, _ => 0 };
+            // Units come largest first (삼천오백, not 오백삼천); two digits in a row are a range (이삼), not a number.
             if (d >= 0) { if (pending >= 0) return null; pending = d + 1; }
-            else if (small > 0) { section += (pending < 0 ? 1 : pending) * small; pending = -1; }
-            else if (big > 0) { total += (section + Math.Max(pending, 0) is var v and > 0 ? v : 1) * big; section = 0; pending = -1; }
+            else if (small > 0 && small < lastSmall) { section += (pending < 0 ? 1 : pending) * small; pending = -1; lastSmall = small; }
+            else if (big > 0 && big < lastBig)
+            {
+                total += (section + Math.Max(pending, 0) is var v and > 0 ? v : 1) * big;
+                section = 0; pending = -1; lastSmall = long.MaxValue; lastBig = big;
+            }
             else return null;
         }
         return total + section + Math.Max(pending, 0);
