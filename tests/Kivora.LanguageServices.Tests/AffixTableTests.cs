@@ -27,6 +27,7 @@ public sealed class AffixTableTests
     [InlineData("자연스레", "MAG", "naturally", "ru", "естественно")]             // from 자연스럽다
     [InlineData("이젠", "NNG", "now", "mn", "одоо")]                                          // 이제 + ㄴ
     [InlineData("누굴", "NNG", "who", "vi", "ai")]                                            // 누구 + ㄹ
+    [InlineData("뭔지", "NNG", "what", "ja", "何")]                                            // 뭐 + ㄴ지
     [InlineData("자주자주", "MAG", "often", "id", "sering")]
     [InlineData("사흘째", "NNG", "three days in a row", "ar", "ثلاثة أيام على التوالي")]
     [InlineData("주목받다", "VV", "to receive attention", "zh", "受到关注")]
@@ -48,6 +49,7 @@ public sealed class AffixTableTests
     [InlineData("해안가", "NNG")]    // the coast's edge, not a person
     [InlineData("타이틀", "NNG")]    // a loanword, not 타 + 이틀
     [InlineData("이면", "NNG")]      // one-syllable bases only where a row allows them
+    [InlineData("전지", "NNG")]      // a battery, not 저 + ㄴ지
     [InlineData("조기", "NNG")]
     [InlineData("양적", "NNG")]
     [InlineData("부시장", "NNG")]    // 부 (vice-, non-, wealth, …) is no row of the table

@@ -3,7 +3,7 @@ using Kivora.LanguageServices.Korean;
 
 namespace Kivora.LanguageServices.Dictionary;
 
-/// <summary>Where an affix stands: after the base (기업 + 인), before it (재 + 생산), the base twice (쏙 + 쏙), or a final consonant on its last syllable (이제 + ㄴ).</summary>
+/// <summary>Where an affix stands: after the base (기업 + 인), before it (재 + 생산), the base twice (쏙 + 쏙), or a final consonant on its last syllable and what follows (이제 + ㄴ, 뭐 + ㄴ지).</summary>
 public enum AffixPosition { Suffix, Prefix, Repeat, Final }
 
 /// <summary>
@@ -78,9 +78,12 @@ public sealed class AffixTable
                     && string.CompareOrdinal(lemma, 0, lemma, lemma.Length / 2, lemma.Length / 2) == 0:
                     yield return (r, lemma[..(lemma.Length / 2)], lemma[..(lemma.Length / 2)] + " + " + lemma[..(lemma.Length / 2)]);
                     break;
-                case AffixPosition.Final when r.Form.Length == 1 && Hangul.Final(lemma[^1]) == r.Form[0]:
+                // ㄴ on the base's last syllable, then any syllables of the row: 이젠 (ㄴ), 뭔지 (ㄴ지 = 뭐 + ㄴ지).
+                case AffixPosition.Final when lemma.Length > r.Form.Length - 1 && lemma.EndsWith(r.Form[1..], StringComparison.Ordinal)
+                    && Hangul.Final(lemma[^r.Form.Length]) == r.Form[0]:
                     {
-                        var b = lemma[..^1] + Hangul.WithFinal(lemma[^1], '\0');
+                        int at = lemma.Length - r.Form.Length;
+                        var b = lemma[..at] + Hangul.WithFinal(lemma[at], '\0');
                         if (b.Length >= r.MinBase) yield return (r, b, b + " + " + r.Form);
                         break;
                     }
