@@ -52,7 +52,7 @@ public sealed class AffixTableTests
     [InlineData("전지", "NNG")]      // a battery, not 저 + ㄴ지
     [InlineData("조기", "NNG")]
     [InlineData("양적", "NNG")]
-    [InlineData("부시장", "NNG")]    // 부 (vice-, non-, wealth, …) is no row of the table
+    [InlineData("부시장", "NNG")]    // 부 before a word (vice-, non-, wealth, …) is no row of the table
     [InlineData("음식점", "MAG")]    // a row reads only words of its tag
     public void Words_that_only_look_derived_get_no_reading(string word, string tag) =>
         Assert.Null(Data.Glossary.Derived("en", word, tag));
