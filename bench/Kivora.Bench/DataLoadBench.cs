@@ -32,9 +32,7 @@ internal static class DataLoadBench
             return r;
         }
         var lexicon = Part("lexicon", () => Lexicon.Load(lex));
-        var senseTable = Part("sense table alone", () => SenseTable.Load(lex));
-        var glossary = Part("glossary", () => Glossary.Load(lex));
-        GC.KeepAlive(senseTable);
+        var glossary = Part("glossary and senses", () => Glossary.Load(lex));
         var gazetteer = Part("gazetteer", () => Gazetteer.Load(Path.Combine(dir, "Gazetteer")));
         var analyser = Part("analyser", () => new Analyser(lexicon, properNouns: gazetteer.Names.Where(n => !n.Contains(' '))));
         var spelling = Part("spelling hints", () => SpellingHints.Load(Path.Combine(dir, "Rules"), analyser));

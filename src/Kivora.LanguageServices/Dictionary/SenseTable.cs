@@ -91,7 +91,7 @@ public sealed class SenseTable
             if (f.Length < SenseColumns - 1 || f.Length > SenseColumns) { Problems.Add($"{name}:{line}: {f.Length} columns, want {SenseColumns}"); continue; }
             if (f[0].Length == 0 || f[1].Length == 0 || !TryParseId(f[2], out var h, out var s)) { Problems.Add($"{name}:{line}: no lemma, tag or H.S id"); continue; }
             var meanings = f[3..14];
-            Add(new Sense(Canonical(f[0]), f[1], h, s, meanings, f.Length > 14 ? f[14] : ""));
+            Add(new Sense(Canonical(f[0]), string.Intern(f[1]), h, s, meanings, f.Length > 14 ? f[14] : ""));
         }
     }
 
