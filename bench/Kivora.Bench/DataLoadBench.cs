@@ -40,9 +40,12 @@ internal static class DataLoadBench
         var notes = Part("grammar notes", () => GrammarNotes.Load(lex));
         var senses = Part("sense chooser", () => SenseChooser.Load(lex, glossary.Senses));
         var memory = Part("translation memory", () => TranslationMemory.Load(Path.Combine(dir, "Memory")));
-        Part("translator", () => new Translator(memory, analyser, glossary, senses, notes, entities, spelling));
-        Part("dictionary", () => new DictionaryService(lexicon, glossary, analyser, notes));
+        var translator = Part("translator", () => new Translator(memory, analyser, glossary, senses, notes, entities, spelling));
+        var dictionary = Part("dictionary", () => new DictionaryService(lexicon, glossary, analyser, notes));
         Console.WriteLine($"{"all",-22} {total.Elapsed.TotalMilliseconds,8:F1} ms   allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / 1048576.0,7:F1} MiB   held {held / 1048576.0,6:F1} MiB (whole heap)");
+        // What a learner's first requests in a language pay once: its senses, gloss files, sentences and reverse index.
+        Part("first use of French", () => (dictionary.Lookup("école", 3, 0), dictionary.Lookup("학교", 0, 3), translator.GetHashCode(), memory.Count("fr"), glossary.Find("fr", "학교", "NNG")));
+        Part("first use of Thai", () => (dictionary.Lookup("โรงเรียน", 8, 0), dictionary.Lookup("학교", 0, 8), memory.Count("th"), glossary.Find("th", "학교", "NNG")));
         GC.KeepAlive(lexicon);
         return 0;
     }
