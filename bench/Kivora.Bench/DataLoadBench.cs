@@ -43,9 +43,13 @@ internal static class DataLoadBench
         var translator = Part("translator", () => new Translator(memory, analyser, glossary, senses, notes, entities, spelling));
         var dictionary = Part("dictionary", () => new DictionaryService(lexicon, glossary, analyser, notes));
         Console.WriteLine($"{"all",-22} {total.Elapsed.TotalMilliseconds,8:F1} ms   allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / 1048576.0,7:F1} MiB   held {held / 1048576.0,6:F1} MiB (whole heap)");
-        // What a learner's first requests in a language pay once: its senses, gloss files, sentences and reverse index.
-        Part("first use of French", () => (dictionary.Lookup("école", 3, 0), dictionary.Lookup("학교", 0, 3), translator.GetHashCode(), memory.Count("fr"), glossary.Find("fr", "학교", "NNG")));
-        Part("first use of Thai", () => (dictionary.Lookup("โรงเรียน", 8, 0), dictionary.Lookup("학교", 0, 8), memory.Count("th"), glossary.Find("th", "학교", "NNG")));
+        // What a learner's language costs once (the services read it right after their start): its senses, gloss files
+        // and sentences; then its reverse index, at the first look-up from the learner's language.
+        foreach (var (lang, word, country) in new[] { ("fr", "école", 3), ("th", "โรงเรียน", 8) })
+        {
+            Part($"language {lang}", () => { glossary.Prepare(lang); return memory.Count(lang); });
+            Part($"reverse index {lang}", () => dictionary.Lookup(word, country, 0));
+        }
         GC.KeepAlive(lexicon);
         return 0;
     }

@@ -97,13 +97,17 @@ public sealed class SenseTable
             // The rows kept at load, by file and line; a row that no longer says the same sense (the file changed on
             // disk meanwhile) leaves the meaning empty, so the gloss files or English answer instead.
             for (int i = 0; i < _senseFiles.Length; i++)
-                foreach (var (line, f) in SafeRows(_senseFiles[i]))
-                    if (_senseRows.TryGetValue((i, line), out var sense) && SameKey(f, sense.Lemma, sense.Tag, sense.Homonym, sense.Number) && f.Length > 3 + lang)
-                        sense._meanings[lang] = f[3 + lang];
+                foreach (var (line, text) in KeptLines(_senseFiles[i], _senseRows.Keys, i))
+                {
+                    var sense = _senseRows[(i, line)];
+                    if (SameKey(text, sense) && Column(text, 3 + lang) is { } m) sense._meanings[lang] = m;
+                }
             for (int i = 0; i < _exampleFiles.Length; i++)
-                foreach (var (line, f) in SafeRows(_exampleFiles[i]))
-                    if (_exampleRows.TryGetValue((i, line), out var ex) && f.Length == ExampleColumns && f[3] == ex.Korean)
-                        ex._translations[lang] = f[4 + lang];
+                foreach (var (line, text) in KeptLines(_exampleFiles[i], _exampleRows.Keys, i))
+                {
+                    var ex = _exampleRows[(i, line)];
+                    if (Column(text, 3) == ex.Korean && Column(text, 4 + lang) is { } t) ex._translations[lang] = t;
+                }
             Volatile.Write(ref _read[lang], true);
         }
     }
@@ -113,15 +117,42 @@ public sealed class SenseTable
         for (int i = 0; i < _read.Length; i++) Read(i);
     }
 
-    static IEnumerable<(int Line, string[] Fields)> SafeRows(string file)
+    /// <summary>The lines of a file that hold kept rows (by line number), read again; none when it cannot be read now.</summary>
+    static List<(int Line, string Text)> KeptLines(string file, IEnumerable<(int File, int Line)> kept, int index)
     {
-        try { return Rows(file).ToList(); }
+        var wanted = kept.Where(k => k.File == index).Select(k => k.Line).ToHashSet();
+        var lines = new List<(int, string)>(wanted.Count);
+        try
+        {
+            int n = 0;
+            foreach (var raw in File.ReadLines(file, Encoding.UTF8))
+                if (wanted.Contains(++n)) lines.Add((n, raw));
+        }
         catch (IOException) { return []; }
         catch (UnauthorizedAccessException) { return []; }
+        return lines;
     }
 
-    static bool SameKey(string[] f, string lemma, string tag, int homonym, int number) =>
-        f.Length > 2 && Canonical(f[0]) == lemma && f[1] == tag && TryParseId(f[2], out var h, out var n) && h == homonym && n == number;
+    /// <summary>Column <paramref name="index"/> of a row, trimmed and composed as the load reads it; null past the row's end.</summary>
+    static string? Column(string line, int index)
+    {
+        var rest = line.AsSpan().TrimEnd("\r\n");
+        for (int i = 0; i < index; i++)
+        {
+            int tab = rest.IndexOf('\t');
+            if (tab < 0) return null;
+            rest = rest[(tab + 1)..];
+        }
+        int end = rest.IndexOf('\t');
+        var field = (end < 0 ? rest : rest[..end]).Trim();
+        // The shipped files are composed already; a hand-edited one may not be.
+        return field.IsNormalized(NormalizationForm.FormC) ? field.ToString() : field.ToString().Normalize(NormalizationForm.FormC);
+    }
+
+    /// <summary>The row still says the sense it said at load (the file may have changed on disk meanwhile).</summary>
+    static bool SameKey(string line, Sense sense) =>
+        Column(line, 0) is { } lemma && Canonical(lemma) == sense.Lemma && Column(line, 1) == sense.Tag
+        && Column(line, 2) is { } id && TryParseId(id, out var h, out var n) && h == sense.Homonym && n == sense.Number;
 
     /// <summary>Only the English column is kept at load; the others are read at their language's first use.</summary>
     static string[] EnglishOnly(string[] columns)

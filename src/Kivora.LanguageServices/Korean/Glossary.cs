@@ -89,6 +89,13 @@ public sealed class Glossary
         if (IsContentTag(tag)) t.ByLemma.TryAdd(lemma, gl);
     }
 
+    /// <summary>Reads a language's senses and gloss files now, if they are not read yet.</summary>
+    public void Prepare(string lang)
+    {
+        Senses.Read(IndexOf(lang));
+        _ = TablesOf(lang);
+    }
+
     Tables? TablesOf(string lang) => _tables.TryGetValue(lang, out var t) ? t.Value : null;
 
     /// <summary>The gloss of a lemma in a language, falling back to English.</summary>

@@ -102,8 +102,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
             ? new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey, p.analyser, p.ner)
             : new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey);
         // Pictures being read live in the data folder's cache, swept at the next start if the app is killed.
+        // The stored learner language (0 English … 10 Chinese, the services' order too); the menu may change it later.
+        int lang = Kivora.Engine.PlayerPrefs.GetInt(DataManager.KeyCrntLangIndex, 0);
         return options with
         {
+            LearnerLanguage = lang is > 0 and < LanguageTable.Count ? Kivora.LanguageServices.Korean.Glossary.Languages[lang] : null,
             WhisperModelPath = settings.whisperModelPath,
             OcrWorkDirectory = Path.Combine(Kivora.Engine.Application.persistentDataPath, "cache", "ocr"),
         };
