@@ -117,7 +117,8 @@ public static class AppStartup
             // this one opens the window (SDL's start mostly waits on the X server and the GL driver); the services'
             // data load waits for the first frame, so its collections do not pause it. Requests wait for the services.
             var engine = new Kivora.Engine.Hosting.Engine();
-            loading = Task.Run(() =>
+            // A thread of its own: the load blocks for a while, and what it leaves in per-thread caches ends with it.
+            loading = Task.Factory.StartNew(() =>
             {
                 services = EmbeddedServices.StartInBackground(settings, held: true);
                 StartTrace.Mark("services started");
@@ -125,7 +126,7 @@ public static class AppStartup
                 var scene = LoadScene();
                 StartTrace.Mark("scene loaded");
                 return scene;
-            });
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             try { RunWindow(engine, loading, () => services?.Go(), o.ExitAfterFirstFrame); }
             catch (InvalidOperationException ex) when (ex.Message.StartsWith("SDL could not start video", StringComparison.Ordinal))
             {
