@@ -31,7 +31,7 @@ public sealed class Sprite : Object
     {
         get
         {
-            if (_image != null) return _image;
+            if (Volatile.Read(ref _image) is { } decoded) return decoded;
             lock (this)
             {
                 if (_image != null) return _image;
@@ -44,9 +44,16 @@ public sealed class Sprite : Object
                     img = SKImage.FromBitmap(blank);
                 }
                 _encoded = null;
-                return _image = img;
+                Volatile.Write(ref _image, img);
+                return img;
             }
         }
+    }
+
+    /// <summary>Decodes the pixels on a pool thread now, for a picture the first frame will surely draw.</summary>
+    public void Prefetch()
+    {
+        if (Volatile.Read(ref _image) == null) ThreadPool.UnsafeQueueUserWorkItem(static s => _ = s.image, this, preferLocal: false);
     }
 
     /// <summary>True once the pixels are decoded (tests).</summary>
