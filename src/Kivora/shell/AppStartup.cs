@@ -104,6 +104,7 @@ public static class AppStartup
 
         EmbeddedServices? services = null;
         Task<Scene>? loading = null;
+        Task<EmbeddedServices>? starting = null;
         try
         {
             if (o.Headless)
@@ -113,21 +114,26 @@ public static class AppStartup
             }
             var settings = LoadSettings(o);
             StartTrace.Mark("settings");
-            // The services' start (pointing the settings at their ports) and the scene happen on another thread while
-            // this one opens the window (SDL's start mostly waits on the X server and the GL driver); the services'
-            // data load waits for the first frame, so its collections do not pause it. Requests wait for the services.
+            // The services' start (pointing the settings at their ports) and the scene each happen on a thread of their
+            // own while this one opens the window (SDL's start mostly waits on the X server and the GL driver); both are
+            // done before the first frame's start phase, which takes the settings. The services' data load waits for
+            // the first frame, so its collections do not pause it; requests wait for the services.
             var engine = new Kivora.Engine.Hosting.Engine();
-            // A thread of its own: the load blocks for a while, and what it leaves in per-thread caches ends with it.
+            starting = Task.Factory.StartNew(() =>
+            {
+                var started = EmbeddedServices.StartInBackground(settings, held: true);
+                StartTrace.Mark("services started");
+                return started;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // Threads of their own: they block for a while, and what they leave in per-thread caches ends with them.
             loading = Task.Factory.StartNew(() =>
             {
-                services = EmbeddedServices.StartInBackground(settings, held: true);
-                StartTrace.Mark("services started");
                 LayoutTypes.Register(typeof(AppStartup).Assembly);
                 var scene = LoadScene();
                 StartTrace.Mark("scene loaded");
                 return scene;
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            try { RunWindow(engine, loading, () => services?.Go(), o.ExitAfterFirstFrame); }
+            try { RunWindow(engine, loading, starting, o.ExitAfterFirstFrame); }
             catch (InvalidOperationException ex) when (ex.Message.StartsWith("SDL could not start video", StringComparison.Ordinal))
             {
                 // No display: say how to get one rather than just failing.
@@ -144,9 +150,11 @@ public static class AppStartup
         }
         finally
         {
-            // The services are known once the other thread has started them (the window may have failed first).
+            // The services are known once their thread has started them (the window may have failed first).
             try { loading?.Wait(); }
             catch (AggregateException) { }
+            try { services ??= starting?.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { }
             services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -155,14 +163,14 @@ public static class AppStartup
     /// The window until it is closed. SIGINT and SIGTERM close it as its close button does (the loop ends, the
     /// services stop in the caller, exit code 0).
     /// </summary>
-    static void RunWindow(Kivora.Engine.Hosting.Engine engine, Task<Scene> loading, Action firstFrameShown, bool exitAfterFirstFrame)
+    static void RunWindow(Kivora.Engine.Hosting.Engine engine, Task<Scene> loading, Task<EmbeddedServices> starting, bool exitAfterFirstFrame)
     {
         var options = new SdlHostOptions
         {
             AfterIteration = h =>
             {
                 if (h.FramesPresented == 0 || h.IsClosed) return;
-                firstFrameShown();
+                starting.Result.Go();
                 if (!exitAfterFirstFrame) return;
                 Console.WriteLine($"kivora: first frame {FirstFrameMs():F0} ms after the process started");
                 h.Close();
@@ -170,6 +178,8 @@ public static class AppStartup
         };
         using var host = new SdlHost(engine, options);
         StartTrace.Mark("sdl host");
+        // The settings are pointed at the services before the start phase takes them.
+        starting.GetAwaiter().GetResult();
         engine.Scene = loading.GetAwaiter().GetResult();
         StartTrace.Mark("scene taken");
         void OnSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
