@@ -53,6 +53,17 @@ public sealed partial class EntityRecognizer
             }
         }
 
+        /// <summary>The analysis has <paramref name="name"/> as one noun at the start of the word at <paramref name="at"/>
+        /// (or after a symbol inside it), whatever follows: 코엔감독 = 코엔 + 감독.</summary>
+        public bool KeepsWhole(int at, string name)
+        {
+            if (at >= _wordAt.Length || _wordAt[at] < 0) return true;
+            var ms = _words[_wordAt[at]].Morphemes;
+            for (int i = 0; i < ms.Count; i++)
+                if ((i == 0 || ms[i - 1].Tag[0] == 'S') && ms[i].Form == name && ms[i].Tag is "NNG" or "NNP") return true;
+            return false;
+        }
+
         /// <summary>The analysis reads the word at <paramref name="at"/> as an unknown noun equal to
         /// <paramref name="name"/> plus particles, i.e. not as known words (진정한 = 진정 + 하 + ㄴ).</summary>
         public bool StartsWithUnknownWord(int at, string name, Lexicon lex)
@@ -132,6 +143,7 @@ public sealed partial class EntityRecognizer
         AddGazetteer(s, cands);
         AddPersons(s, a, cands);
         AddSelfIntroductions(s, a, cands);
+        AddContextNames(s, a, cands);
         AddOrganisations(s, cands);
         AddPlaces(s, a, cands);
         try
@@ -164,7 +176,7 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, ListedPeople(s, chosen)))));
+        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, RepeatedNames(s, ListedPeople(s, chosen))))));
     }
 
     // One-syllable country names written as pairs: 남북, 북미관계, 한중일.
@@ -229,22 +241,22 @@ public sealed partial class EntityRecognizer
 
     (int, int) NextListItem(string s, int end)
     {
-        if (end + 2 >= s.Length || s[end] != ',') return (0, 0);
+        if (end + 2 >= s.Length || s[end] is not (',' or '·')) return (0, 0);
         int j = end + 1;
         while (j < s.Length && s[j] == ' ') j++;
         int w = WordEnd(s, j);
-        int stem = w < s.Length && s[w] == ',' || w == s.Length ? w : StripParticle(s, j, w);
-        return w < s.Length && s[w] is not (',' or ' ') ? (0, 0) : (j, stem);
+        int stem = w < s.Length && s[w] is ',' or '·' || w == s.Length ? w : StripParticle(s, j, w);
+        return w < s.Length && s[w] is not (',' or ' ' or '·') ? (0, 0) : (j, stem);
     }
 
     static (int, int) PreviousListItem(string s, int begin)
     {
         int k = begin - 1;
         while (k >= 0 && s[k] == ' ') k--;
-        if (k < 1 || s[k] != ',') return (0, 0);
+        if (k < 1 || s[k] is not (',' or '·')) return (0, 0);
         int end = k, j = k;
         while (j > 0 && IsSyl(s[j - 1])) j--;
-        if (j > 0 && !(s[j - 1] is ' ' or ',' or '(' or '\'' or '"')) return (0, 0);
+        if (j > 0 && !(s[j - 1] is ' ' or ',' or '·' or '(' or '\'' or '"')) return (0, 0);
         return (j, end);
     }
 
@@ -654,6 +666,116 @@ public sealed partial class EntityRecognizer
                 continue;
             cands.Add((new Entity(name, "PS_NAME", begin, begin + name.Length), 6));
         }
+    }
+
+    // Words that say the next word is a person's name: 배우 패트릭 뎀시, 래퍼 치타, 총격범 아유브.
+    static readonly HashSet<string> RolesBefore = Words.Set("roles-before-name");
+
+    // Words that follow a person's name, apart or joined: 노다메의 연기, 수강의 눈빛, 유리연기가.
+    static readonly string[] CuesAfter = Words.List("cues-after-name");
+
+    // Titles that follow any person's name, not only a Korean one: 코엔감독, 무스카 시장, 마모루님.
+    static readonly string[] NameTitles = Words.List("titles-after-any-name");
+
+    /// <summary>A word the lexicon does not know, in Hangul, that the analysis keeps whole: a name when the context says so.</summary>
+    bool NameLike(string name, int at, Analysed a) =>
+        name.Length is >= 2 and <= 6 && name.All(IsSyl) && _lex.ByStem(name).Count == 0 && !IsCommonWord(name)
+        && (_gaz.Tag(name) is not { } t || t.StartsWith("PS", StringComparison.Ordinal)) && a.KeepsWhole(at, name);
+
+    /// <summary>The stem of the word at <paramref name="j"/> (its particle taken off) and where the word ends.</summary>
+    (int Stem, int End) WordStem(string s, int j)
+    {
+        int wend = WordEnd(s, j);
+        return (StripParticle(s, j, wend), wend);
+    }
+
+    /// <summary>The stem [from, to) without a title written onto it (이재준군 → 이재준).</summary>
+    static int StripNameTitle(string s, int from, int to)
+    {
+        foreach (var t in NameTitles.Concat(Titles))
+            if (to - from - t.Length >= 2 && string.CompareOrdinal(s, to - t.Length, t, 0, t.Length) == 0) return to - t.Length;
+        return to;
+    }
+
+    void AddContextNames(string s, Analysed a, List<(Entity, int)> cands)
+    {
+        int n = s.Length;
+        for (int i = 0; i < n; i++)
+        {
+            bool wordStart = i == 0 || !IsSyl(s[i - 1]) && !char.IsLetterOrDigit(s[i - 1]);
+            if (!wordStart || !IsSyl(s[i])) continue;
+            var (stem, wend) = WordStem(s, i);
+            // A role before: the word after it is the name, with a second unknown word as its family name.
+            if (RolesBefore.Contains(s[i..wend]) && wend + 1 < n && s[wend] == ' ' && IsSyl(s[wend + 1]))
+            {
+                int j = wend + 1;
+                var (st, we) = WordStem(s, j);
+                st = StripNameTitle(s, j, st);
+                if (NameLike(s[j..st], j, a))
+                {
+                    int end = st;
+                    if (st == we && we + 1 < n && s[we] == ' ' && IsSyl(s[we + 1]))
+                    {
+                        var (st2, _) = WordStem(s, we + 1);
+                        if (NameLike(s[(we + 1)..st2], we + 1, a)) end = st2;
+                    }
+                    cands.Add((new Entity(s[j..end], "PS_NAME", j, end), 4));
+                }
+            }
+            // A title after, joined (코엔감독) or apart (무스카 시장).
+            foreach (var t in NameTitles)
+            {
+                int head = stem - t.Length;
+                if (head - i >= 2 && string.CompareOrdinal(s, head, t, 0, t.Length) == 0 && NameLike(s[i..head], i, a))
+                {
+                    cands.Add((new Entity(s[i..head], "PS_NAME", i, head), 3));
+                    break;
+                }
+                if (stem == wend && wend + 1 < n && s[wend] == ' ' && string.CompareOrdinal(s, wend + 1, t, 0, t.Length) == 0
+                    && (wend + 1 + t.Length >= n || !IsSyl(s[wend + 1 + t.Length]) || IsParticleStart(s, wend + 1 + t.Length))
+                    && NameLike(s[i..wend], i, a))
+                {
+                    cands.Add((new Entity(s[i..wend], "PS_NAME", i, wend), 3));
+                    break;
+                }
+            }
+            // A cue after: 노다메의 연기, 유리연기.
+            bool possessive = wend - stem == 1 && s[stem] == '의' || stem == wend;
+            if (possessive && wend + 1 < n && s[wend] == ' ' && CuesAfter.Any(c => string.CompareOrdinal(s, wend + 1, c, 0, c.Length) == 0)
+                && NameLike(s[i..stem], i, a))
+                cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 3));
+            else
+                foreach (var c in CuesAfter)
+                {
+                    int head = stem - c.Length;
+                    if (head - i >= 2 && string.CompareOrdinal(s, head, c, 0, c.Length) == 0 && NameLike(s[i..head], i, a))
+                    {
+                        cands.Add((new Entity(s[i..head], "PS_NAME", i, head), 3));
+                        break;
+                    }
+                }
+        }
+    }
+
+    /// <summary>호프만을 … 호프만&직쏘: a name found once in the sentence is the same name where it comes again.</summary>
+    static List<Entity> RepeatedNames(string s, List<Entity> list)
+    {
+        var names = list.Where(e => e.Type == "PS_NAME" && e.Text.Length >= 2 && e.Text.All(IsSyl)).Select(e => e.Text).Distinct().ToList();
+        if (names.Count == 0) return list;
+        var added = new List<Entity>();
+        foreach (var name in names)
+            for (int at = s.IndexOf(name, StringComparison.Ordinal); at >= 0; at = s.IndexOf(name, at + 1, StringComparison.Ordinal))
+            {
+                int end = at + name.Length;
+                if (at > 0 && (IsSyl(s[at - 1]) || char.IsLetterOrDigit(s[at - 1]))) continue;
+                if (end < s.Length && IsSyl(s[end]) && !IsParticleStart(s, end)) continue;
+                if (list.Any(o => o.Begin < end && o.End > at) || added.Any(o => o.Begin < end && o.End > at)) continue;
+                added.Add(new Entity(name, "PS_NAME", at, end));
+            }
+        if (added.Count == 0) return list;
+        var all = list.Concat(added).ToList();
+        all.Sort((x, y) => x.Begin.CompareTo(y.Begin));
+        return all;
     }
 
     void AddPersons(string s, Analysed a, List<(Entity, int)> cands)
