@@ -291,12 +291,12 @@ public sealed partial class EntityRecognizer
         return ExtendOrganisations(s, list);
     }
 
-    // Local bodies named after their district, written after the region: 서울 강남경찰서, 부산 기장경찰서.
-    static readonly string[] LocalBodySuffixes = Words.List("local-body-suffixes");
-
     // Units inside a body, written after it: 서울대 수의학과, 서울고법 형사12부, 대법원 전원합의체.
     [GeneratedRegex(@"^(?:[가-힣]*(?:학과|학부|대학원|대학|연구팀|연구소|연구실|합의체|수사팀|수사부|특위)|형사\d+(?:단독|부)|민사\d+(?:단독|부)|제?\d+부)$", RegexOptions.CultureInvariant, 200)]
     private static partial Regex OrgUnitRx();
+
+    // Bodies named by the place they belong to, written after it: 홍콩 정부, 미국 수사 당국, 대한민국 축구 대표팀.
+    static readonly (string Word, string Tag)[] BodiesAfterPlace = Words.Pairs("bodies-after-place");
 
     List<Entity> ExtendOrganisations(string s, List<Entity> list)
     {
@@ -304,9 +304,22 @@ public sealed partial class EntityRecognizer
         foreach (var e in list)
         {
             var cur = e;
+            if (IsPlace(cur.Type) && cur.End + 1 < s.Length && s[cur.End] == ' ')
+            {
+                int j = cur.End + 1;
+                foreach (var (w, t) in BodiesAfterPlace)
+                {
+                    int end = j + w.Length;
+                    if (string.CompareOrdinal(s, j, w, 0, w.Length) != 0 || end < s.Length && IsSyl(s[end]) && !IsParticleStart(s, end)
+                        || list.Any(o => o.Begin < end && o.End > j))
+                        continue;
+                    cur = new Entity(s[cur.Begin..end], t, cur.Begin, end);
+                    break;
+                }
+            }
+            // 서울 강남경찰서, 일본 버거킹, 서울 수명초등학교: an organisation written after its place includes it.
             if (outList.Count > 0 && cur.Type.StartsWith("OG", StringComparison.Ordinal) && outList[^1] is var p
-                && p.Type.StartsWith("LCP", StringComparison.Ordinal) && p.Type != "LCP_COUNTRY" && cur.Begin == p.End + 1 && s[p.End] == ' '
-                && LocalBodySuffixes.Any(x => cur.Text.EndsWith(x, StringComparison.Ordinal)))
+                && IsPlace(p.Type) && cur.Begin == p.End + 1 && s[p.End] == ' ')
             {
                 outList[^1] = new Entity(s[p.Begin..cur.End], cur.Type, p.Begin, cur.End);
                 continue;
