@@ -183,9 +183,22 @@ public sealed partial class EntityRecognizer
     static readonly string[] CountryPairWords = Words.List("country-pairs");
     static readonly string[] PairContinuations = Words.List("pair-continuations");
 
+    // One-syllable names of countries that pair up with a separator: 한·일, 북-중.
+    static readonly string CountrySyllables = Words.Chars("country-syllables");
+
     /// <summary>북미관계 = 북 + 미: each syllable of a country pair is its own entity, the two sides acting.</summary>
     static List<Entity> CountryPairs(string s, List<Entity> list)
     {
+        for (int i = 0; i + 2 < s.Length; i++)
+        {
+            if (s[i + 1] is not ('·' or '-' or 'ㆍ') || CountrySyllables.IndexOf(s[i]) < 0 || CountrySyllables.IndexOf(s[i + 2]) < 0
+                || i > 0 && (IsSyl(s[i - 1]) || char.IsLetterOrDigit(s[i - 1])) || i + 3 < s.Length && IsSyl(s[i + 3]) && !IsParticleStart(s, i + 3)
+                && !PairContinuations.Any(c => string.CompareOrdinal(s, i + 3, c, 0, c.Length) == 0) && s[i + 3] != '전')
+                continue;
+            list.RemoveAll(e => e.Begin < i + 3 && e.End > i);
+            list.Add(new Entity(s[i].ToString(), "OGG_POLITICS", i, i + 1));
+            list.Add(new Entity(s[i + 2].ToString(), "OGG_POLITICS", i + 2, i + 3));
+        }
         for (int i = 0; i < s.Length; i++)
         {
             if (i > 0 && (IsSyl(s[i - 1]) || char.IsLetterOrDigit(s[i - 1]))) continue;
@@ -317,9 +330,9 @@ public sealed partial class EntityRecognizer
                     break;
                 }
             }
-            // 서울 강남경찰서, 일본 버거킹, 서울 수명초등학교: an organisation written after its place includes it.
+            // 서울 강남경찰서, 일본 버거킹, 대검 감찰위원회: an organisation written after its place or its parent body includes it.
             if (outList.Count > 0 && cur.Type.StartsWith("OG", StringComparison.Ordinal) && outList[^1] is var p
-                && IsPlace(p.Type) && cur.Begin == p.End + 1 && s[p.End] == ' ')
+                && (IsPlace(p.Type) || p.Type.StartsWith("OG", StringComparison.Ordinal)) && cur.Begin == p.End + 1 && s[p.End] == ' ')
             {
                 outList[^1] = new Entity(s[p.Begin..cur.End], cur.Type, p.Begin, cur.End);
                 continue;
