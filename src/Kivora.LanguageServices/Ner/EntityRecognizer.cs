@@ -15,9 +15,12 @@ public sealed partial class EntityRecognizer
     readonly Lexicon _lex;
 
     /// <param name="lexicon">ordinary words, so that 경기 (a match) or 국회 (surname 국?) are not taken for names</param>
+    // Names shipped with the recogniser itself (Data/Ner), added to the configured gazetteer.
+    static readonly Lazy<Gazetteer> ShippedNames = new(() => Gazetteer.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Ner")));
+
     public EntityRecognizer(Gazetteer gazetteer, Lexicon? lexicon = null)
     {
-        _gaz = gazetteer;
+        _gaz = gazetteer.With(ShippedNames.Value);
         _lex = lexicon ?? new Lexicon();
     }
 
