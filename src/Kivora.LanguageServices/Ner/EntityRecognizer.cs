@@ -373,7 +373,8 @@ public sealed partial class EntityRecognizer
                 continue;
             }
             // 경남 진해, 일본 교토: a region and a place inside it are one place.
-            if (outList.Count > 0 && IsPlace(e.Type) && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' ')
+            // 달서구 두류공원, 경기도 안성 유토피아추모관: a building after its place too.
+            if (outList.Count > 0 && (IsPlace(e.Type) || e.Type == "AF_BUILDING") && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' ')
             {
                 outList[^1] = new Entity(s[q.Begin..e.End], e.Type, q.Begin, e.End);
                 continue;
