@@ -719,6 +719,26 @@ public sealed partial class EntityRecognizer
         return (StripParticle(s, j, wend), wend);
     }
 
+    // Offices and positions written after a name, alone or at the end of a longer word (지방자치발전위원장, 투수).
+    static readonly string[] RolesAfter = Words.List("roles-after-name");
+
+    /// <summary>The next word, or the one after it, ends in an office (its particle taken off).</summary>
+    static bool RoleFollows(string s, int end)
+    {
+        int j = end;
+        for (int hop = 0; hop < 2; hop++)
+        {
+            if (j + 1 >= s.Length || s[j] != ' ') return false;
+            int from = j + 1, wend = WordEnd(s, from), stem = StripParticle(s, from, wend, keep: 1);
+            if (wend == from) return false;
+            foreach (var r in RolesAfter)
+                if (stem - from >= r.Length && string.CompareOrdinal(s, stem - r.Length, r, 0, r.Length) == 0) return true;
+            if (stem != wend) return false;
+            j = wend;
+        }
+        return false;
+    }
+
     /// <summary>The stem [from, to) without a title written onto it (이재준군 → 이재준).</summary>
     static int StripNameTitle(string s, int from, int to)
     {
@@ -769,6 +789,10 @@ public sealed partial class EntityRecognizer
                     break;
                 }
             }
+            // 심대평 지방자치발전위원장, 유희관 투수, 신동기 CJ글로벌 홀딩스 부사장: a Korean name, then its office one or two words on.
+            if (stem == wend && wend - i == 3 && SurnameSet.Contains(s[i..(i + 1)]) && NotNameEndings.IndexOf(s[i + 2]) < 0
+                && NameLike(s[i..wend], i, a) && RoleFollows(s, wend))
+                cands.Add((new Entity(s[i..wend], "PS_NAME", i, wend), 3));
             // A cue after: 노다메의 연기, 유리연기.
             bool possessive = wend - stem == 1 && s[stem] == '의' || stem == wend;
             if (possessive && wend + 1 < n && s[wend] == ' ' && CuesAfter.Any(c => string.CompareOrdinal(s, wend + 1, c, 0, c.Length) == 0)
