@@ -795,9 +795,10 @@ public sealed partial class EntityRecognizer
                 cands.Add((new Entity(s[i..wend], "PS_NAME", i, wend), 3));
             // A cue after: 노다메의 연기, 유리연기.
             bool possessive = wend - stem == 1 && s[stem] == '의' || stem == wend;
+            int bare = StripNameTitle(s, i, stem);
             if (possessive && wend + 1 < n && s[wend] == ' ' && CuesAfter.Any(c => string.CompareOrdinal(s, wend + 1, c, 0, c.Length) == 0)
-                && NameLike(s[i..stem], i, a))
-                cands.Add((new Entity(s[i..stem], "PS_NAME", i, stem), 3));
+                && NameLike(s[i..bare], i, a))
+                cands.Add((new Entity(s[i..bare], "PS_NAME", i, bare), 3));
             else
                 foreach (var c in CuesAfter)
                 {
