@@ -909,6 +909,8 @@ public sealed partial class EntityRecognizer
                     if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "두" or "당" || !OfficeTitles.Contains(title))) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
+                    // 감독과 배우: a known word and its particle before a title is no name.
+                    if (glen == 2 && NameParticles.IndexOf(s[e - 1]) >= 0 && IsKnownWord(s[i..(e - 1)])) continue;
                     if (glen > 0 && (IsCommonWord(name) || glen == 1 && IsKnownWord(name) || IsCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
                         continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
