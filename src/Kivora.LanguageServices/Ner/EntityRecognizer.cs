@@ -12,6 +12,23 @@ public sealed partial class EntityRecognizer
     static readonly WordLists Words = WordLists.Shipped("entities.words.tsv");
 
     readonly Gazetteer _gaz;
+
+    // Syllables seen at least twice in the first and in the second place of the given names of the gazetteer's Korean
+    // full names: 마카롱 or 허니잼 read as a surname and a given name fail them.
+    readonly HashSet<char> _givenFirst, _givenLast;
+
+    static (HashSet<char>, HashSet<char>) GivenNameSyllables(Gazetteer g)
+    {
+        var first = new Dictionary<char, int>();
+        var last = new Dictionary<char, int>();
+        foreach (var name in g.Names)
+            if (name.Length == 3 && name.All(IsSyl) && SurnameSet.Contains(name[..1]) && g.Tag(name) == "PS_NAME")
+            {
+                first[name[1]] = first.GetValueOrDefault(name[1]) + 1;
+                last[name[2]] = last.GetValueOrDefault(name[2]) + 1;
+            }
+        return ([.. first.Where(p => p.Value >= 2).Select(p => p.Key)], [.. last.Where(p => p.Value >= 2).Select(p => p.Key)]);
+    }
     readonly Lexicon _lex;
 
     /// <param name="lexicon">ordinary words, so that 경기 (a match) or 국회 (surname 국?) are not taken for names</param>
@@ -21,6 +38,7 @@ public sealed partial class EntityRecognizer
     public EntityRecognizer(Gazetteer gazetteer, Lexicon? lexicon = null)
     {
         _gaz = gazetteer.With(ShippedNames.Value);
+        (_givenFirst, _givenLast) = GivenNameSyllables(_gaz);
         _lex = lexicon ?? new Lexicon();
     }
 
@@ -750,6 +768,13 @@ public sealed partial class EntityRecognizer
     void AddContextNames(string s, Analysed a, List<(Entity, int)> cands)
     {
         int n = s.Length;
+        // 장동권 때문에: the analysis reads an unknown surname + two syllables as a proper noun; the syllables must be a given name's.
+        foreach (var (begin, w) in a.Words)
+            if (begin >= 0 && w.Morphemes.Count > 0 && w.Morphemes[0] is { Tag: "NNP" } m && m.Form.Length == 3 && m.Form.All(IsSyl)
+                && SurnameSet.Contains(m.Form[..1]) && _givenFirst.Contains(m.Form[1]) && _givenLast.Contains(m.Form[2]) && NotNameEndings.IndexOf(m.Form[2]) < 0
+                && w.Morphemes.Skip(1).All(x => x.Tag[0] is 'J' or 'S') && string.CompareOrdinal(s, begin, m.Form, 0, 3) == 0
+                && _gaz.Tag(m.Form) == null && !IsCommonWord(m.Form))
+                cands.Add((new Entity(m.Form, "PS_NAME", begin, begin + 3), 3));
         for (int i = 0; i < n; i++)
         {
             bool wordStart = i == 0 || !IsSyl(s[i - 1]) && !char.IsLetterOrDigit(s[i - 1]);
