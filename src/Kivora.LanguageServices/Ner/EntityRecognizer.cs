@@ -435,6 +435,14 @@ public sealed partial class EntityRecognizer
             }
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
+            // 독일 대 포르투갈전: two sides of a match, whatever else the sentence says.
+            if (rest.StartsWith(" 대 ", StringComparison.Ordinal) && i + 1 < list.Count && list[i + 1] is { Type: "LCP_COUNTRY" } other && other.Begin == e.End + 3)
+            {
+                list[i] = e with { Type = "OGG_SPORTS" };
+                list[i + 1] = other with { Type = "OGG_SPORTS" };
+                i++;
+                continue;
+            }
             // 미얀마전과, 일본전에서 (a match against the side), 멕시코(승점 3): a team.
             // 한국전 alone is the Korean War: a match needs sport or a match day before it (17일 라오스전).
             bool matchDay = e.Begin >= 2 && s[e.Begin - 1] == ' ' && s[e.Begin - 2] == '일';
