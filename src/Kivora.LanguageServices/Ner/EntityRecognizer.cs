@@ -638,6 +638,13 @@ public sealed partial class EntityRecognizer
 
     static void AddOrganisations(string s, List<(Entity, int)> cands)
     {
+        // (주)플로섬, ㈜한빛: a company by its legal form, the mark included.
+        foreach (var mark in new[] { "(주)", "㈜" })
+            for (int at = s.IndexOf(mark, StringComparison.Ordinal); at >= 0; at = s.IndexOf(mark, at + 1, StringComparison.Ordinal))
+            {
+                int j = at + mark.Length, stem = StripParticle(s, j, WordEnd(s, j), keep: 2);
+                if (stem - j >= 2) cands.Add((new Entity(s[at..stem], "OGG_ECONOMY", at, stem), 5));
+            }
         // 국악예술단, 세월호가족대책위: any word ending in an organisation suffix.
         for (int i = 0; i < s.Length; i++)
         {
