@@ -74,6 +74,10 @@ public sealed partial class EntityRecognizer
             }
         }
 
+        /// <summary>The analysis reads the word at <paramref name="at"/> as a verb or adjective form (위치한, 나설).</summary>
+        public bool ReadsAsPredicate(int at) =>
+            at < _wordAt.Length && _wordAt[at] >= 0 && _words[_wordAt[at]].Morphemes.Any(m => m.Tag is "ETM" or "EC" or "EF" or "EP");
+
         /// <summary>The analysis has <paramref name="name"/> as one noun at the start of the word at <paramref name="at"/>
         /// (or after a symbol inside it), whatever follows: 코엔감독 = 코엔 + 감독.</summary>
         public bool KeepsWhole(int at, string name)
@@ -951,6 +955,8 @@ public sealed partial class EntityRecognizer
                     var name = s[i..e];
                     // 감독과 배우: a known word and its particle before a title is no name.
                     if (glen == 2 && NameParticles.IndexOf(s[e - 1]) >= 0 && IsKnownWord(s[i..(e - 1)])) continue;
+                    // 위치한 대표적인, 나설 의원: a verb form before an office is no name.
+                    if (glen > 0 && a.ReadsAsPredicate(i)) continue;
                     if (glen > 0 && (IsCommonWord(name) || glen == 1 && IsKnownWord(name) || IsCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
                         continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
