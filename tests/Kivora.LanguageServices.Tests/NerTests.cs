@@ -207,6 +207,8 @@ public sealed class NerTests
     public void The_recognisers_own_name_lists_are_clean()
     {
         var shipped = Gazetteer.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Gazetteer"));
+        // A title is not part of the name (아베 총리 gives 아베).
+        string[] titles = ["대통령", "총리", "장관", "국왕", "여사", "총장", "교황", "감독", "박사"];
         var seen = new HashSet<string>();
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Data", "Ner"), "*.tsv"))
         {
@@ -219,6 +221,7 @@ public sealed class NerTests
                 Assert.Matches("^[가-힣]+( [가-힣]+)*$", f[0]);
                 Assert.Matches("^(PS_NAME|PS_FIRST|OGG_[A-Z]+|LCP?_[A-Z]+|LCG_[A-Z]+)$", f[1]);
                 Assert.True(seen.Add(f[0]), $"{f[0]} twice");
+                Assert.False(f[0].Contains(' ') && f[0].Split(' ').Any(titles.Contains), $"{f[0]} has its title in it");
                 Assert.True(shipped.Tag(f[0]) == null && !shipped.FirstNames.Contains(f[0]), $"{f[0]} is in the gazetteer already");
             }
         }
