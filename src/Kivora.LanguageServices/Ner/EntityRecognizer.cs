@@ -837,6 +837,17 @@ public sealed partial class EntityRecognizer
             if (stem == wend && wend - i == 3 && SurnameSet.Contains(s[i..(i + 1)]) && NotNameEndings.IndexOf(s[i + 2]) < 0
                 && NameLike(s[i..wend], i, a) && RoleFollows(s, wend))
                 cands.Add((new Entity(s[i..wend], "PS_NAME", i, wend), 3));
+            // 유오성이란 배우, 패트릭 뎀시라는 배우: a name quoted before the role it has.
+            foreach (var q in QuotedRoleEndings)
+            {
+                int head = wend - q.Length;
+                if (head - i < 2 || string.CompareOrdinal(s, head, q, 0, q.Length) != 0 || wend + 1 >= n || s[wend] != ' '
+                    || !RolesBefore.Any(r => string.CompareOrdinal(s, wend + 1, r, 0, r.Length) == 0))
+                    continue;
+                if (NameLike(s[i..head], i, a) || _gaz.GivenNames.Contains(s[i..head]))
+                    cands.Add((new Entity(s[i..head], "PS_NAME", i, head), 3));
+                break;
+            }
             // A cue after: 노다메의 연기, 유리연기.
             bool possessive = wend - stem == 1 && s[stem] == '의' || stem == wend;
             int bare = StripNameTitle(s, i, stem);
@@ -855,6 +866,9 @@ public sealed partial class EntityRecognizer
                 }
         }
     }
+
+    // The quotative endings that put a name before its role: 유오성이란 배우, 뎀시라는 배우.
+    static readonly string[] QuotedRoleEndings = Words.List("quoted-role-endings");
 
     /// <summary>호프만을 … 호프만&직쏘: a name found once in the sentence is the same name where it comes again.</summary>
     static List<Entity> RepeatedNames(string s, List<Entity> list)
