@@ -201,8 +201,14 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
+        // 인스타그램에 올렸다, 페이스북을 통해: a service written as the place of a post is no organisation.
+        chosen.RemoveAll(e => Platforms.Contains(e.Text) && e.End < s.Length && PlatformUses.Any(u => string.CompareOrdinal(s, e.End, u, 0, u.Length) == 0));
         return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, RepeatedNames(s, ListedPeople(s, chosen))))));
     }
+
+    // Services people post on, and what follows them when they are the place of a post.
+    static readonly HashSet<string> Platforms = Words.Set("platforms");
+    static readonly string[] PlatformUses = Words.List("platform-uses");
 
     // One-syllable country names written as pairs: 남북, 북미관계, 한중일.
     static readonly string[] CountryPairWords = Words.List("country-pairs");
