@@ -427,6 +427,9 @@ public sealed partial class EntityRecognizer
 
     static readonly string[] CityVerbs = Words.List("city-verbs");
 
+    // What stands between the two sides of a match: 독일 대 포르투갈.
+    static readonly string[] VersusWords = Words.List("versus-words");
+
     static bool CityActs(string s) => CityVerbs.Any(v => s.Contains(v, StringComparison.Ordinal));
 
     /// <summary>A country that plays or acts (한국이 승점 4, 스위스는 만회골을) is an organisation.</summary>
@@ -446,7 +449,8 @@ public sealed partial class EntityRecognizer
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
             // 독일 대 포르투갈전: two sides of a match, whatever else the sentence says.
-            if (rest.StartsWith(" 대 ", StringComparison.Ordinal) && i + 1 < list.Count && list[i + 1] is { Type: "LCP_COUNTRY" } other && other.Begin == e.End + 3)
+            if (rest.Length > 1 && rest[0] == ' ' && VersusWords.FirstOrDefault(v => string.CompareOrdinal(rest, 1, v + " ", 0, v.Length + 1) == 0) is { } vs
+                && i + 1 < list.Count && list[i + 1] is { Type: "LCP_COUNTRY" } other && other.Begin == e.End + vs.Length + 2)
             {
                 list[i] = e with { Type = "OGG_SPORTS" };
                 list[i + 1] = other with { Type = "OGG_SPORTS" };
