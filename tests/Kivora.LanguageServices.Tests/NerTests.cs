@@ -196,13 +196,15 @@ public sealed class NerTests
 
     [Theory]
     [InlineData("인스타그램에 사진을 올렸다.", "인스타그램", 0)]
+    [InlineData("박승춘 국가보훈처장과 만났다.", "국가보훈처", 0)]
+    [InlineData("조영곤 서울중앙지검장이 떠났다.", "서울중앙지검", 0)]
     [InlineData("페이스북을 통해 알렸다.", "페이스북", 0)]
     [InlineData("페이스북이 새 기능을 발표했다.", "페이스북", 1)]
     [InlineData("노다메의 연기가 좋았고 노다메와 치아키도 좋았다.", "노다메", 2)]
     [InlineData("한·일 대회에서 만났다.", "한", 1)]
     [InlineData("한·일 대회에서 만났다.", "일", 1)]
     [InlineData("북-중 교류가 줄었다.", "중", 1)]
-    public void Finds_a_name_each_time_it_comes_each_side_of_a_pair_and_no_service_that_is_only_the_place_of_a_post(string sentence, string text, int times) =>
+    public void Finds_a_name_each_time_it_comes_and_each_side_of_a_pair_but_no_body_that_is_only_a_place_or_an_office(string sentence, string text, int times) =>
         Assert.Equal(times, Recognize(sentence).Count(e => e.Text == text && e.Type.Length > 2));
 
     /// <summary>The recogniser's own names: well formed, in Hangul, each listed once, none that the gazetteer already has.</summary>

@@ -556,6 +556,8 @@ public sealed partial class EntityRecognizer
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
                     continue;
+                // 국가보훈처장, 헌법재판소장: the head of a body is a person's office; the body in it is not tagged.
+                if (tag.StartsWith("OG", StringComparison.Ordinal) && HeadOfBody(s, end)) break;
                 // 롯데그룹, 한국거래소: an organisation name that goes on with an organisation word is the whole word.
                 if (end < n && IsSyl(s[end]) && !IsParticleStart(s, end) && (OrgSuffixAt(s, i, out _) > end
                     || tag.StartsWith("OG", StringComparison.Ordinal) && OrgContinuations.Any(c => string.CompareOrdinal(s, end, c, 0, c.Length) == 0)))
@@ -591,6 +593,12 @@ public sealed partial class EntityRecognizer
         return to;
     }
 
+    /// <summary>장 "head" written right after a body's name ends the word there (국가보훈처장은, 서울중앙지검장의).</summary>
+    static bool HeadOfBody(string s, int end) =>
+        end < s.Length && s[end] == HeadTitle && (end + 1 == s.Length || !IsSyl(s[end + 1]) || IsParticleStart(s, end + 1));
+
+    const char HeadTitle = '장';
+
     /// <summary>End of the organisation name in the word starting at <paramref name="i"/> when it ends in an organisation suffix, else 0.</summary>
     static int OrgSuffixAt(string s, int i, out string tag)
     {
@@ -599,7 +607,7 @@ public sealed partial class EntityRecognizer
         int stem = StripTitle(s, i, StripParticle(s, i, wend));
         foreach (var (suf, t) in OrgSuffixes)
             // At least two syllables before the suffix: 시공사 and 스마트 are ordinary words.
-            if (stem - i >= suf.Length + 2 && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0)
+            if (stem - i >= suf.Length + 2 && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0 && !HeadOfBody(s, stem))
             {
                 tag = t;
                 return stem;
