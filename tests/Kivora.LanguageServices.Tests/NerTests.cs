@@ -224,9 +224,12 @@ public sealed class NerTests
                 var f = line.Split('\t');
                 Assert.True(f.Length == 2, $"{Path.GetFileName(file)}: {line}");
                 Assert.Matches("^[가-힣]+( [가-힣]+)*$", f[0]);
+                Assert.True(f[0].Length >= 2, f[0]);
                 Assert.Matches("^(PS_NAME|PS_FIRST|PS_GIVEN|OGG_[A-Z]+|LCP?_[A-Z]+|LCG_[A-Z]+|AF_BUILDING)$", f[1]);
                 Assert.True(seen.Add(f[0]), $"{f[0]} twice");
                 Assert.False(f[0].Contains(' ') && f[0].Split(' ').Any(titles.Contains), $"{f[0]} has its title in it");
+                // An everyday word would colour a learner's ordinary sentence.
+                Assert.False(Data.Lexicon.ByStem(f[0]).Any(e => e.Tag is not ("NNP" or "XSN") && e.Rank < 1_000_000), $"{f[0]} is an everyday word");
                 Assert.True(shipped.Tag(f[0]) == null && !shipped.FirstNames.Contains(f[0]) && !shipped.GivenNames.Contains(f[0]), $"{f[0]} is in the gazetteer already");
             }
         }
