@@ -186,6 +186,7 @@ public sealed class NerTests
     [InlineData("신체검사를 받았다.")]
     [InlineData("두 후보는 만났다.")]
     [InlineData("감독과 배우가 만났다.")]
+    [InlineData("반출량은 공장에서 늘었다.")]
     [InlineData("배우 지망생이 왔다.")]
     [InlineData("이 영화의 연기가 좋았다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)

@@ -994,8 +994,10 @@ public sealed partial class EntityRecognizer
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
                     goto nextPos;
                 }
-                // 강혜정이, 이범수는: surname + two given-name syllables, alone before a particle or the end.
+                // 강혜정이, 이범수는: surname + two given-name syllables, alone before a particle or the end; one of the two
+                // must also be seen in the gazetteer's Korean names (마카롱이 fails).
                 if (sur.Length == 1 && g + 2 <= n && IsSyl(s[g]) && IsSyl(s[g + 1]) && NotNameEndings.IndexOf(s[g + 1]) < 0 && (GivenSyllables.IndexOf(s[g]) >= 0 || GivenSyllables.IndexOf(s[g + 1]) >= 0)
+                    && (_givenFirst.Contains(s[g]) || _givenLast.Contains(s[g + 1]))
                     && (g + 2 == n || !IsSyl(s[g + 2]) || IsParticleStart(s, g + 2) || s[g + 2] is '씨' or '님'))
                 {
                     var name = s[i..(g + 2)];
