@@ -164,6 +164,8 @@ public sealed class NerTests
     [InlineData("달서구 두류공원에서 열린다.", "달서구 두류공원", "AF")]
     [InlineData("강원 북부에 비가 온다.", "강원 북부", "LC")]
     [InlineData("봉하마을을 찾았다.", "봉하마을", "LC")]
+    [InlineData("미국 펜실베이니아주 피츠버그에서 열렸다.", "미국 펜실베이니아주 피츠버그", "LC")]
+    [InlineData("일본 후쿠시마현에서 왔다.", "일본 후쿠시마현", "LC")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
         var e = Assert.Single(Recognize(sentence), x => x.Text == text);
