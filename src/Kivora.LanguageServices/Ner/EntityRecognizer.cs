@@ -201,6 +201,7 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
+        RolesPlayed(s, chosen);
         // 인스타그램에 올렸다, 페이스북을 통해: a service written as the place of a post is no organisation.
         chosen.RemoveAll(e => Platforms.Contains(e.Text) && e.End < s.Length && PlatformUses.Any(u => string.CompareOrdinal(s, e.End, u, 0, u.Length) == 0));
         return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, RepeatedNames(s, ListedPeople(s, chosen))))));
@@ -887,6 +888,43 @@ public sealed partial class EntityRecognizer
 
     // The quotative endings that put a name before its role: 유오성이란 배우, 뎀시라는 배우.
     static readonly string[] QuotedRoleEndings = Words.List("quoted-role-endings");
+
+    // Words that show a sentence is about actors and their parts (메이역의 배우, 기웅역으로 나온).
+    static readonly string[] ActingWords = Words.List("acting-words");
+
+    // 역 "part, role" after a character's name; also a station's suffix.
+    const char Role = '역';
+
+    /// <summary>
+    /// 메이역의 배우, 기웅역으로나온, '선우' 역을 맡았다: in a sentence about acting, the name before 역 is the character
+    /// played, not a station.
+    /// </summary>
+    void RolesPlayed(string s, List<Entity> chosen)
+    {
+        if (!ActingWords.Any(w => s.Contains(w, StringComparison.Ordinal))) return;
+        for (int k = 0; k < chosen.Count; k++)
+        {
+            var e = chosen[k];
+            if (e.Text.Length < 3 || e.Text[^1] != Role || e.Type.StartsWith("PS", StringComparison.Ordinal)) continue;
+            var name = e.Text[..^1];
+            // The analysis may keep 메이역 whole, so the name is only checked against the lexicon and the gazetteer.
+            if (name.All(IsSyl) && !IsCommonWord(name) && (_gaz.Tag(name) is not { } t || t.StartsWith("PS", StringComparison.Ordinal)))
+                chosen[k] = new Entity(name, "PS_NAME", e.Begin, e.End - 1);
+        }
+        // '선우' 역: a quoted name and the part.
+        for (int q = s.IndexOf('\''); q >= 0 && q + 1 < s.Length; q = s.IndexOf('\'', q + 1))
+        {
+            int close = s.IndexOf('\'', q + 1);
+            if (close < 0) break;
+            int b = q + 1;
+            if (close - b is >= 2 and <= 6 && close + 2 < s.Length && s[close + 1] == ' ' && s[close + 2] == Role
+                && (close + 3 == s.Length || !IsSyl(s[close + 3]) || IsParticleStart(s, close + 3))
+                && s[b..close].All(IsSyl) && !IsCommonWord(s[b..close]) && !chosen.Any(o => o.Begin < close && o.End > b))
+                chosen.Add(new Entity(s[b..close], "PS_NAME", b, close));
+            q = close;
+        }
+        chosen.Sort((x, y) => x.Begin.CompareTo(y.Begin));
+    }
 
     /// <summary>호프만을 … 호프만&직쏘: a name found once in the sentence is the same name where it comes again.</summary>
     static List<Entity> RepeatedNames(string s, List<Entity> list)
