@@ -242,6 +242,20 @@ public sealed class NerTests
         Assert.True(seen.Count > 500);
     }
 
+    /// <summary>Everyday sentences of a learner that start like a listed place or company (나하, 고마, 후에, 서면, 리가).</summary>
+    [Theory]
+    [InlineData("나하고 같이 가자.")]
+    [InlineData("고마워요.")]
+    [InlineData("시험 후에 만나요.")]
+    [InlineData("서면으로 제출하세요.")]
+    [InlineData("그럴 리가 없다.")]
+    [InlineData("기후 변화가 심각하다.")]
+    [InlineData("경제 성장이 둔화되었다.")]
+    [InlineData("샤프 있어요?")]
+    [InlineData("에센스를 발랐다.")]
+    public void Colours_nothing_in_everyday_sentences(string sentence) =>
+        Assert.DoesNotContain(Recognize(sentence), e => e.Type[..2] is "PS" or "LC" or "OG" or "AF");
+
     [Fact]
     public void Entities_never_overlap_and_come_in_text_order()
     {
