@@ -253,6 +253,7 @@ public sealed class NerTests
     [InlineData("경제 성장이 둔화되었다.")]
     [InlineData("샤프 있어요?")]
     [InlineData("에센스를 발랐다.")]
+    [InlineData("경기대회에 나갔다.")]
     public void Colours_nothing_in_everyday_sentences(string sentence) =>
         Assert.DoesNotContain(Recognize(sentence), e => e.Type[..2] is "PS" or "LC" or "OG" or "AF");
 
