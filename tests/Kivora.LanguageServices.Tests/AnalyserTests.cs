@@ -153,6 +153,8 @@ public sealed class AnalyserTests
     [InlineData("김뚱밍사", "김뚱밍사/NNG")]
     [InlineData("내 고향", "나/NP+의/JKG 고향/NNG")]
     [InlineData("제가 가요", "제/NP+가/JKS 가/VV+아요/EF")]
+    [InlineData("유명한 가수", "유명/XR+하/XSA+ㄴ/ETM 가수/NNG")]
+    [InlineData("선생님하고 갔어요", "선생/NNG+님/XSN+하고/JKB 가/VV+았/EP+어요/EF")]
     public void Analyses_every_grammar_class(string text, string expected) => Assert.Equal(expected, Show(text));
 
     [Fact]

@@ -233,6 +233,7 @@ public sealed class Analyser
     public bool IsKnown(Morpheme m)
     {
         if (m.Tag.Length == 0 || m.Tag[0] is 'J' or 'E' or 'S' || m.Tag is "VCP") return true;
+        if (m.Tag == "XR" && AdjectiveRoots.Contains(m.Form)) return true;
         if (Lexicon.IsPredicateTag(m.Tag)) return _lex.Find(m.Form, m.Tag) != null;
         return _words.TryGetValue(m.Form, out var edges) && edges.Any(w => w.Morphs.Any(x => x.Form == m.Form && x.Tag == m.Tag));
     }
@@ -286,6 +287,7 @@ public sealed class Analyser
             ms = ComitativeBeforeParticle(ms);
             ms = PersonName(ms);
             ms = AuxiliaryAfterPurpose(ms);
+            ms = AdjectiveRoot(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -481,6 +483,18 @@ public sealed class Analyser
                 return copy;
             }
         return ms;
+    }
+
+    static readonly HashSet<string> AdjectiveRoots = Words.Set("adjective-roots");
+
+    /// <summary>유명한, 가능하다: before the adjective suffix these nouns are the root of the adjective.</summary>
+    static IReadOnlyList<Morpheme> AdjectiveRoot(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+            if (ms[i].Tag == "NNG" && ms[i + 1].Tag == "XSA" && AdjectiveRoots.Contains(ms[i].Form))
+                (copy ??= ms.ToArray())[i] = ms[i] with { Tag = "XR" };
+        return copy ?? ms;
     }
 
     bool CommonNoun(string form) =>
@@ -780,7 +794,10 @@ public sealed class Analyser
         bool verb = _lex.Find(prev.Form + e.Stem, "VV") != null;
         if (adjective && !verb) return e.Tag == "XSA" ? 0 : 0.6f;
         // 친구하고: a known noun that the lexicon never makes a 하다 verb takes the particle instead.
-        float unlikely = !adjective && !verb && prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null && e.Stem == "하" ? 1.0f : 0f;
+        float unlikely = !adjective && !verb && e.Stem == "하"
+            && (prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null
+                // 선생님하고, 친구들하고: no verb is made of a noun with its suffix.
+                || prev.Tag == "XSN") ? 1.0f : 0f;
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
