@@ -288,6 +288,7 @@ public sealed class Analyser
             ms = PersonName(ms);
             ms = AuxiliaryAfterPurpose(ms);
             ms = AdjectiveRoot(ms);
+            ms = UnknownName(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -486,6 +487,18 @@ public sealed class Analyser
     }
 
     static readonly HashSet<string> AdjectiveRoots = Words.Set("adjective-roots");
+
+    /// <summary>빌리는, 아널드가: a noun the lexicon lacks that reads like a name (by the name model) is a proper noun.</summary>
+    IReadOnlyList<Morpheme> UnknownName(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i < ms.Count; i++)
+            // A name takes no 하다 (뷁뷁했다 is a verb made of a noun).
+            if (ms[i] is { Tag: "NNG", Form.Length: >= 2 } m && !(i + 1 < ms.Count && ms[i + 1].Tag is "XSV" or "XSA")
+                && !IsKnown(m) && m.Form.All(Hangul.IsSyllable) && NameModel.Shipped.LooksLikeName(m.Form))
+                (copy ??= ms.ToArray())[i] = m with { Tag = "NNP" };
+        return copy ?? ms;
+    }
 
     /// <summary>유명한, 가능하다: before the adjective suffix these nouns are the root of the adjective.</summary>
     static IReadOnlyList<Morpheme> AdjectiveRoot(IReadOnlyList<Morpheme> ms)
