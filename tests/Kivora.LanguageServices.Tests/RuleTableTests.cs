@@ -27,3 +27,22 @@ public sealed class RuleTableTests
 
     static List<Morpheme> Flat(Analyser a, string text) => a.Analyse(text).SelectMany(w => w.Morphemes).ToList();
 }
+
+/// <summary>Every spoken contraction of the analyser's table reads as its row says in its example.</summary>
+public sealed class ContractionTableTests
+{
+    static readonly string[][] Table = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.contractions.tsv"))
+        .Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split('\t')).ToArray();
+
+    public static TheoryData<string> Surfaces() => [.. Table.Select(r => r[0])];
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void A_contraction_reads_as_its_row_in_its_example(string surface)
+    {
+        var row = Table.Single(r => r[0] == surface);
+        Assert.Contains(surface, row[3]);
+        var word = LanguageData.Get().Analyser.Analyse(row[3]).First(w => w.Surface.StartsWith(surface, StringComparison.Ordinal));
+        Assert.StartsWith(row[1], string.Join("+", word.Morphemes));
+    }
+}

@@ -34,6 +34,8 @@ public sealed class Analyser
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>> _stems = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<FunctionEntry>> _particles = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<FunctionEntry>> _endings = new(StringComparer.Ordinal);
+    // Contractions that end in the copula with part of the next ending (뭔 = 뭐 + 이 + ㄴ…), from analyser.contractions.tsv.
+    readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>> _contractions = new(StringComparer.Ordinal);
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
@@ -42,6 +44,7 @@ public sealed class Analyser
     readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
     readonly Dictionary<string, List<FunctionEntry>>.AlternateLookup<ReadOnlySpan<char>> _particlesBySpan, _endingsBySpan;
+    readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>>.AlternateLookup<ReadOnlySpan<char>> _contractionsBySpan;
 
     public Lexicon Lexicon => _lex;
 
@@ -101,13 +104,40 @@ public sealed class Analyser
         Add(_words, "건", new WordEdge([geotM, new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(geot) + 0.4f, "JX", geot));
         Add(_words, "걸", new WordEdge([geotM, new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(geot) + 0.4f, "JKO", geot));
         Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
+        foreach (var (surface, ms, pending) in Contractions(lexicon))
+        {
+            if (pending.Length > 0) Add(_contractions, surface, (ms, pending));
+            else Add(_words, surface, new WordEdge(ms, 1.0f, ms[^1].Tag, null));
+        }
         foreach (var f in FunctionMorphemes.All)
             Add(f.Kind == 'P' ? _particles : _endings, f.Surface, f);
         _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
-        _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _maxStem = _stems.Keys.Concat(_contractions.Keys).DefaultIfEmpty("").Max(k => k.Length);
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (_words.GetAlternateLookup<ReadOnlySpan<char>>(),
             _stems.GetAlternateLookup<ReadOnlySpan<char>>(), _particles.GetAlternateLookup<ReadOnlySpan<char>>(), _endings.GetAlternateLookup<ReadOnlySpan<char>>());
+        _contractionsBySpan = _contractions.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>The rows of analyser.contractions.tsv: surface, morphemes (content words take their lemma from the lexicon), pending ending.</summary>
+    static IEnumerable<(string Surface, Morpheme[] Ms, string Pending)> Contractions(Lexicon lexicon)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.contractions.tsv");
+        foreach (var raw in File.ReadLines(path, Encoding.UTF8))
+        {
+            if (raw.Length == 0 || raw[0] == '#') continue;
+            var f = raw.TrimEnd('\r').Split('\t');
+            if (f.Length < 4) throw new InvalidDataException($"{path}: expected surface, analysis, pending, example: {raw}");
+            var ms = f[1].Split('+').Select(p =>
+            {
+                int slash = p.LastIndexOf('/');
+                if (slash <= 0) throw new InvalidDataException($"{path}: morpheme {p} needs form/TAG");
+                var (form, tag) = (p[..slash], p[(slash + 1)..]);
+                var lemma = tag == "VCP" ? "이다" : lexicon.Find(form, tag)?.Lemma ?? (Lexicon.IsPredicateTag(tag) ? form + "다" : form);
+                return new Morpheme(form, tag, lemma);
+            }).ToArray();
+            yield return (f[0].Normalize(NormalizationForm.FormC), ms, f[2]);
+        }
     }
 
     Analyser(Analyser other, ConnectionCosts? connections, RuleTable? rules)
@@ -125,6 +155,7 @@ public sealed class Analyser
         _geotStem = other._geotStem;
         (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
+        (_contractions, _contractionsBySpan) = (other._contractions, other._contractionsBySpan);
     }
 
     /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
@@ -744,6 +775,12 @@ public sealed class Analyser
                     if (fused) stemCost = 0.3f + t + v.Cost;
                     Morpheme[] start = fused ? [_geotStem, stemM] : [stemM];
                     Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0, best, node, Emit.Plain);
+                }
+            if (len <= _maxStem && _contractionsBySpan.TryGetValue(sub, out var contracted))
+                foreach (var (ms, pending) in contracted)
+                {
+                    float t = Trans(node.Cls, ms[0].Tag);
+                    if (!float.IsPositiveInfinity(t)) Chain(s, pos + len, pending, sub[^1], false, null, "VCP", ms, 0.3f + t, 0, best, node, Emit.Plain);
                 }
         }
 

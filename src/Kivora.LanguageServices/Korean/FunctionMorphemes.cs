@@ -115,6 +115,7 @@ internal static class FunctionMorphemes
         니	니/EC	VL	E
         으니	으니/EC	C	E
         나요	나요/EF	A	E
+        나	나/EF	A	E
         나	나/EC	VL	E
         으나	으나/EC	C	E
         ㄴ가	ㄴ가/EF	A	E
