@@ -49,6 +49,7 @@ public sealed class TranslationAlgorithmTests
     [InlineData("나무(شجرة) : \n<color=#747474>نبات</color>", true, TextAnchor.LowerRight)]
     [InlineData(AfterAddedScript.NO_RESULT, true, TextAnchor.LowerLeft)]
     [InlineData(AfterAddedScript.NO_RESULT, false, TextAnchor.LowerLeft)]
+    [InlineData(AfterAddedScript.NO_RESULT + "\nلا توجد نتيجة ترجمة.", true, TextAnchor.LowerLeft)]
     public void Word_book_translations_are_right_aligned_for_arabic_but_not_the_no_result_text(string text, bool arabic, TextAnchor expected) =>
         Assert.Equal(expected, AfterAddedScript.BlueAreaAlignment(text, arabic));
 }

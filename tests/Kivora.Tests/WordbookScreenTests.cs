@@ -105,6 +105,24 @@ public sealed class WordbookScreenTests
     }
 
     [Fact]
+    public async Task An_empty_book_says_how_to_start_until_a_word_is_kept_and_again_after_the_last_goes()
+    {
+        var (a, w) = await StartAsync();
+        await using var _a = a;
+        await using var _w = w;
+        var note = w.Get(TranslationWorld.WORDBOOK + "/Empty");
+        Assert.True(note.activeInHierarchy);
+        Assert.StartsWith("단어장이 비어 있습니다.", note.GetComponent<Text>()!.text);
+
+        Add(w, "나무");
+        Assert.False(note.activeInHierarchy);
+        w.Tap(Entry(w, "나무").transform.Find("DelBtn")!.gameObject);
+        w.Idle();
+        Assert.Empty(Shown(w));
+        Assert.True(note.activeInHierarchy);
+    }
+
+    [Fact]
     public async Task Confirming_an_empty_box_does_nothing()
     {
         var (a, w) = await StartAsync("가방");
@@ -189,7 +207,7 @@ public sealed class WordbookScreenTests
         w.Tap(Part(entry, "Head/Text Word"));
         w.Idle();
         var label = Part(entry, "Head").transform.GetChild(1).GetChild(0).gameObject.GetComponent<Text>()!;
-        Assert.Equal("번역된 결과가 없습니다.", label.text);
+        Assert.Equal("번역된 결과가 없습니다.\nلا توجد نتيجة ترجمة.", label.text);
         Assert.Equal(TextAnchor.LowerLeft, label.alignment);
         Assert.False(Part(entry, "Image").activeInHierarchy);
         w.Tap(label.transform.parent!.gameObject);

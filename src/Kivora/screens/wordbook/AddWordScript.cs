@@ -30,6 +30,8 @@ public sealed class AddWordScript : MonoBehaviour
     public LayoutElement? bottomPad;
     /// <summary>The "removed · undo" bar; child "Msg" is its text.</summary>
     public GameObject? undoBar;
+    /// <summary>Says how to start while the book has no word.</summary>
+    public GameObject? emptyNote;
 
     /// <summary>Builds a row for every word rather than for those in view (the benchmark's baseline).</summary>
     public static bool AllRows;
@@ -330,6 +332,7 @@ public sealed class AddWordScript : MonoBehaviour
 
     void UpdatePads()
     {
+        ShowEmptyNote();
         if (topPad == null || bottomPad == null) return;
         float above = 0, below = 0;
         for (int j = 0; j < _first; j++) above += EstimateOf(_rows[j]);
@@ -382,7 +385,7 @@ public sealed class AddWordScript : MonoBehaviour
         if (read.Undecodable > 0)
             PopupScript.Instance?.PopupKey(KEY_UNREADABLE, read.KeptAs != null ? Path.GetFileName(read.KeptAs) : "-");
         var lines = read.Lines;
-        if (lines == null || lines.Count == 0) return;
+        if (lines == null || lines.Count == 0) { ShowEmptyNote(); return; }
         // Newest first: the last lines of the file are the rows built.
         for (int i = 0; i < lines.Count; i++) _rows.Insert(0, new Row { Word = lines[i] });
         _first = 0;
@@ -393,4 +396,9 @@ public sealed class AddWordScript : MonoBehaviour
     }
 
     public const string KEY_UNREADABLE = "wordbook_unreadable";
+
+    void ShowEmptyNote()
+    {
+        if (emptyNote != null && emptyNote.activeSelf != (_rows.Count == 0)) emptyNote.SetActive(_rows.Count == 0);
+    }
 }

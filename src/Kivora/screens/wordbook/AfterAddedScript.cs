@@ -18,6 +18,7 @@ public sealed class AfterAddedScript : MonoBehaviour
     public const string TAG_BLUE = "blue";
     public const string TAG_DUMP = "dump";
     public const string NO_RESULT = "번역된 결과가 없습니다.";
+    const string KEY_NO_RESULT = "wordbook_no_result";
     const float TURN_SECONDS = 0.3f;
 
     public Image? imgTriangle;
@@ -110,7 +111,8 @@ public sealed class AfterAddedScript : MonoBehaviour
         else
         {
             isTransRes = false;
-            text = NO_RESULT;
+            // The Korean text stands as it is; the learner's line beneath says the same.
+            text = UiText.Both(KEY_NO_RESULT);
         }
         AddBlueArea(text);
         if (pc?.uieLoading != null) pc.uieLoading.Hide();
@@ -164,7 +166,7 @@ public sealed class AfterAddedScript : MonoBehaviour
 
     /// <summary>Lower left, but lower right for an Arabic translation (the no-result text stays left).</summary>
     internal static TextAnchor BlueAreaAlignment(string str, bool arabic) =>
-        arabic && str != NO_RESULT ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+        arabic && !str.StartsWith(NO_RESULT, StringComparison.Ordinal) ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
 
     void SetImage(bool show)
     {
