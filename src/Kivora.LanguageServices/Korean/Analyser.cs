@@ -36,6 +36,8 @@ public sealed class Analyser
     readonly Dictionary<string, List<FunctionEntry>> _endings = new(StringComparer.Ordinal);
     // Contractions that end in the copula with part of the next ending (뭔 = 뭐 + 이 + ㄴ…), from analyser.contractions.tsv.
     readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>> _contractions = new(StringComparer.Ordinal);
+    // Words the lexicon lists whole that are written as their parts (재미있다 = 재미 + 있다), from analyser.splits.tsv.
+    readonly Dictionary<(string Form, string Tag), Morpheme[]> _splits = new();
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
@@ -104,6 +106,8 @@ public sealed class Analyser
         Add(_words, "건", new WordEdge([geotM, new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(geot) + 0.4f, "JX", geot));
         Add(_words, "걸", new WordEdge([geotM, new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(geot) + 0.4f, "JKO", geot));
         Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
+        foreach (var f in TableRows("analyser.splits.tsv", 4))
+            _splits[(f[0], f[1])] = ParseAnalysis(f[2], lexicon);
         foreach (var (surface, ms, pending) in Contractions(lexicon))
         {
             if (pending.Length > 0) Add(_contractions, surface, (ms, pending));
@@ -119,26 +123,32 @@ public sealed class Analyser
         _contractionsBySpan = _contractions.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    /// <summary>The rows of analyser.contractions.tsv: surface, morphemes (content words take their lemma from the lexicon), pending ending.</summary>
-    static IEnumerable<(string Surface, Morpheme[] Ms, string Pending)> Contractions(Lexicon lexicon)
+    /// <summary>The rows of a shipped Data/Rules table with at least <paramref name="columns"/> columns.</summary>
+    static IEnumerable<string[]> TableRows(string file, int columns)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Data", "Rules", "analyser.contractions.tsv");
+        var path = Path.Combine(AppContext.BaseDirectory, "Data", "Rules", file);
         foreach (var raw in File.ReadLines(path, Encoding.UTF8))
         {
             if (raw.Length == 0 || raw[0] == '#') continue;
-            var f = raw.TrimEnd('\r').Split('\t');
-            if (f.Length < 4) throw new InvalidDataException($"{path}: expected surface, analysis, pending, example: {raw}");
-            var ms = f[1].Split('+').Select(p =>
-            {
-                int slash = p.LastIndexOf('/');
-                if (slash <= 0) throw new InvalidDataException($"{path}: morpheme {p} needs form/TAG");
-                var (form, tag) = (p[..slash], p[(slash + 1)..]);
-                var lemma = tag == "VCP" ? "이다" : lexicon.Find(form, tag)?.Lemma ?? (Lexicon.IsPredicateTag(tag) ? form + "다" : form);
-                return new Morpheme(form, tag, lemma);
-            }).ToArray();
-            yield return (f[0].Normalize(NormalizationForm.FormC), ms, f[2]);
+            var f = raw.TrimEnd('\r').Normalize(NormalizationForm.FormC).Split('\t');
+            if (f.Length < columns) throw new InvalidDataException($"{path}: expected {columns} columns: {raw}");
+            yield return f;
         }
     }
+
+    /// <summary>form/TAG+form/TAG…; content words take their lemma from the lexicon.</summary>
+    static Morpheme[] ParseAnalysis(string analysis, Lexicon lexicon) => analysis.Split('+').Select(p =>
+    {
+        int slash = p.LastIndexOf('/');
+        if (slash <= 0) throw new InvalidDataException($"morpheme {p} needs form/TAG");
+        var (form, tag) = (p[..slash], p[(slash + 1)..]);
+        var lemma = tag == "VCP" ? "이다" : lexicon.Find(form, tag)?.Lemma ?? (Lexicon.IsPredicateTag(tag) ? form + "다" : form);
+        return new Morpheme(form, tag, lemma);
+    }).ToArray();
+
+    /// <summary>The rows of analyser.contractions.tsv: surface, morphemes, pending ending.</summary>
+    static IEnumerable<(string Surface, Morpheme[] Ms, string Pending)> Contractions(Lexicon lexicon) =>
+        TableRows("analyser.contractions.tsv", 4).Select(f => (f[0], ParseAnalysis(f[1], lexicon), f[2]));
 
     Analyser(Analyser other, ConnectionCosts? connections, RuleTable? rules)
     {
@@ -155,7 +165,7 @@ public sealed class Analyser
         _geotStem = other._geotStem;
         (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
-        (_contractions, _contractionsBySpan) = (other._contractions, other._contractionsBySpan);
+        (_contractions, _contractionsBySpan, _splits) = (other._contractions, other._contractionsBySpan, other._splits);
     }
 
     /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
@@ -320,6 +330,7 @@ public sealed class Analyser
             ms = AuxiliaryAfterPurpose(ms);
             ms = AdjectiveRoot(ms);
             ms = UnknownName(ms);
+            ms = Split(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -518,6 +529,15 @@ public sealed class Analyser
     }
 
     static readonly HashSet<string> AdjectiveRoots = Words.Set("adjective-roots");
+
+    /// <summary>재미있어요, 일주일: a word the lexicon lists whole, written as its parts.</summary>
+    IReadOnlyList<Morpheme> Split(IReadOnlyList<Morpheme> ms)
+    {
+        for (int i = 0; i < ms.Count; i++)
+            if (_splits.TryGetValue((ms[i].Form, ms[i].Tag), out var parts))
+                return [.. ms.Take(i), .. parts, .. Split(ms.Skip(i + 1).ToArray())];
+        return ms;
+    }
 
     /// <summary>빌리는, 아널드가: a noun the lexicon lacks that reads like a name (by the name model) is a proper noun.</summary>
     IReadOnlyList<Morpheme> UnknownName(IReadOnlyList<Morpheme> ms)
