@@ -86,6 +86,10 @@ public sealed class Analyser
                     new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
             }
         }
+        // 2주, 5개년: counters are bound nouns, whatever else the lexicon says they are.
+        foreach (var unit in Words.List("counters"))
+            if (_words.TryGetValue(unit, out var ws) && ws.Any(w => w.Morphs is [{ Tag: "NNB" }])) continue;
+            else Add(_words, unit, new WordEdge([new Morpheme(unit, "NNB", unit)], WordCost(new LexEntry(unit, unit, "NNB", "", 0)), "NNB", null));
         // Names of places, people and organisations are proper nouns.
         foreach (var name in properNouns ?? [])
         {
@@ -368,15 +372,21 @@ public sealed class Analyser
     /// determiner reading wins before a counter (한 개, 두 번); then the rule table's next-word rows.</summary>
     void NextWordPass(List<Eojeol> words)
     {
+        // Determiners before counters first, so that the rows below see them (차 한 잔).
         for (int i = 0; i + 1 < words.Count; i++)
         {
             var cur = words[i].Morphemes;
             var next = words[i + 1].Morphemes;
-            if (cur.Count == 0 || next.Count == 0) continue;
-            if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
-                && _lex.Find(words[i].Surface, "MM") is { } mm)
+            if (cur.Count > 0 && next.Count > 0 && next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR")
+                && words[i].Surface is not ("온" or "지난" or "전") && _lex.Find(words[i].Surface, "MM") is { } mm)
                 words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
-            else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
+        }
+        for (int i = 0; i + 1 < words.Count; i++)
+        {
+            var cur = words[i].Morphemes;
+            var next = words[i + 1].Morphemes;
+            if (cur.Count == 0 || next.Count == 0 || cur is [{ Tag: "MM" }] && next[0].Tag is "NNB" or "SN") continue;
+            if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
                 && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
                 // 자기 전에, 먹기 전에: a verb's noun form before 전 ("before doing").
                 words[i] = words[i] with { Morphemes = [new Morpheme(verb.Stem, "VV", verb.Lemma), new Morpheme("기", "ETN", "기")] };
