@@ -232,7 +232,7 @@ public sealed class Analyser
 
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
-        if (e.Tag != "VV") return false;
+        if (e.Tag != "VV" || LexicalisedStems.Contains(e.Stem)) return false;
         // 내 is left out: 꺼내다 and 펴내다 are verbs of their own.
         foreach (var aux in CompoundAuxiliaries)
         {
