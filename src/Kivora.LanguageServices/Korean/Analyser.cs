@@ -86,8 +86,8 @@ public sealed class Analyser
                     new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
             }
         }
-        // 2주, 5개년: counters are bound nouns, whatever else the lexicon says they are.
-        foreach (var unit in Words.List("counters"))
+        // 2주, 5개년, 죽을 뻔했다: bound nouns, whatever else the lexicon says they are.
+        foreach (var unit in Words.List("bound-nouns"))
             if (_words.TryGetValue(unit, out var ws) && ws.Any(w => w.Morphs is [{ Tag: "NNB" }])) continue;
             else Add(_words, unit, new WordEdge([new Morpheme(unit, "NNB", unit)], WordCost(new LexEntry(unit, unit, "NNB", "", 0)), "NNB", null));
         // Names of places, people and organisations are proper nouns.
