@@ -38,6 +38,7 @@ public sealed class Analyser
     readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>> _contractions = new(StringComparer.Ordinal);
     // Words the lexicon lists whole that are written as their parts (재미있다 = 재미 + 있다), from analyser.splits.tsv.
     readonly Dictionary<(string Form, string Tag), Morpheme[]> _splits = new();
+    readonly HashSet<(string Form, string Tag)> _splitParts = [];
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding;
@@ -111,7 +112,10 @@ public sealed class Analyser
         Add(_words, "걸", new WordEdge([geotM, new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(geot) + 0.4f, "JKO", geot));
         Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
         foreach (var f in TableRows("analyser.splits.tsv", 4))
+        {
             _splits[(f[0], f[1])] = ParseAnalysis(f[2], lexicon);
+            foreach (var m in _splits[(f[0], f[1])]) _splitParts.Add((m.Form, m.Tag));
+        }
         foreach (var (surface, ms, pending) in Contractions(lexicon))
         {
             if (pending.Length > 0) Add(_contractions, surface, (ms, pending));
@@ -169,7 +173,7 @@ public sealed class Analyser
         _geotStem = other._geotStem;
         (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
-        (_contractions, _contractionsBySpan, _splits) = (other._contractions, other._contractionsBySpan, other._splits);
+        (_contractions, _contractionsBySpan, _splits, _splitParts) = (other._contractions, other._contractionsBySpan, other._splits, other._splitParts);
     }
 
     /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
@@ -279,6 +283,8 @@ public sealed class Analyser
     {
         if (m.Tag.Length == 0 || m.Tag[0] is 'J' or 'E' or 'S' || m.Tag is "VCP") return true;
         if (m.Tag == "XR" && AdjectiveRoots.Contains(m.Form)) return true;
+        if (m.Tag == "MM" && NumberDeterminers.Contains(m.Form)) return true;
+        if (_splitParts.Contains((m.Form, m.Tag))) return true;
         if (Lexicon.IsPredicateTag(m.Tag)) return _lex.Find(m.Form, m.Tag) != null;
         return _words.TryGetValue(m.Form, out var edges) && edges.Any(w => w.Morphs.Any(x => x.Form == m.Form && x.Tag == m.Tag));
     }
@@ -335,6 +341,7 @@ public sealed class Analyser
             ms = AdjectiveRoot(ms);
             ms = UnknownName(ms);
             ms = Split(ms);
+            ms = NumeralBeforeCounter(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -377,9 +384,9 @@ public sealed class Analyser
         {
             var cur = words[i].Morphemes;
             var next = words[i + 1].Morphemes;
-            if (cur.Count > 0 && next.Count > 0 && next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR")
-                && words[i].Surface is not ("온" or "지난" or "전") && _lex.Find(words[i].Surface, "MM") is { } mm)
-                words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
+            if (cur.Count > 0 && next.Count > 0 && next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" || cur is [{ Tag: "NR" } nr] && !NumberDeterminers.Contains(nr.Form))
+                && words[i].Surface is not ("온" or "지난" or "전") && Determiner(words[i].Surface) is { } mm)
+                words[i] = words[i] with { Morphemes = [mm] };
         }
         for (int i = 0; i + 1 < words.Count; i++)
         {
@@ -404,6 +411,20 @@ public sealed class Analyser
     }
 
     static readonly HashSet<string> Titles = Words.Set("titles");
+
+    /// <summary>The determiner reading of a word: the lexicon's, or a counting numeral's (다섯 명, 아홉 시).</summary>
+    Morpheme? Determiner(string form) =>
+        _lex.Find(form, "MM") is { } mm ? new Morpheme(mm.Stem, "MM", mm.Lemma) : NumberDeterminers.Contains(form) ? new Morpheme(form, "MM", form) : null;
+
+    /// <summary>다섯시, 아홉시간: a counting numeral written onto its counter determines it.</summary>
+    IReadOnlyList<Morpheme> NumeralBeforeCounter(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+            if (ms[i] is { Tag: "NR" } nr && NumberDeterminers.Contains(nr.Form) && ms[i + 1].Tag == "NNB" && (i == 0 || ms[i - 1].Tag is not ("SN" or "NR")))
+                (copy ??= ms.ToArray())[i] = Determiner(nr.Form)!.Value;
+        return copy ?? ms;
+    }
 
     static Context ContextAfter(IReadOnlyList<Morpheme> prev) =>
         prev.Count == 0 ? Context.None
