@@ -774,6 +774,8 @@ public sealed class Analyser
             Relax(best, pos + len, node, [new Morpheme(s.Substring(pos, len), tag, s.Substring(pos, len))], 0.1f);
             return;
         }
+        // An interjection is a word of its own: 음을 is the noun 음 with a particle, 오코치 a name before a title.
+        if (node.Morphs is [.., { Tag: "IC" }]) return;
         int run = pos;
         while (run < s.Length && Hangul.IsSyllable(s[run])) run++;
         int room = run - pos;
