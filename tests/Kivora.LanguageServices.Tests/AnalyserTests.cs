@@ -159,6 +159,7 @@ public sealed class AnalyserTests
     [InlineData("에드워드는", "에드워드/NNP+는/JX")]
     [InlineData("코르도바에서", "코르도바/NNP+에서/JKB")]
     [InlineData("벽화촌에", "벽화촌/NNG+에/JKB")]
+    [InlineData("토마스하고 놀았어요", "토마스/NNP+하고/JKB 놀/VV+았/EP+어요/EF")]
     // counting numerals before a counter, written apart or on it
     [InlineData("다섯 명", "다섯/MM 명/NNB")]
     [InlineData("다섯시부터", "다섯/MM+시/NNB+부터/JX")]

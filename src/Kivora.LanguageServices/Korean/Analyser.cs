@@ -899,8 +899,8 @@ public sealed class Analyser
         // 친구하고: a known noun that the lexicon never makes a 하다 verb takes the particle instead.
         float unlikely = !adjective && !verb && e.Stem == "하"
             && (prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null
-                // 선생님하고, 친구들하고: no verb is made of a noun with its suffix.
-                || prev.Tag == "XSN") ? 1.0f : 0f;
+                // 선생님하고, 친구들하고: no verb is made of a noun with its suffix; 토마스하고: nor of a name.
+                || prev.Tag == "XSN" || prev.Tag == "NNG" && !IsKnown(prev) && NameModel.Shipped.LooksLikeName(prev.Form)) ? 1.0f : 0f;
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
