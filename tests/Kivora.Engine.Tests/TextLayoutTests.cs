@@ -61,6 +61,28 @@ public class TextLayoutTests
             Assert.True(layout.CaretRect(0).Left > layout.CaretRect(text.Length).Left, "RTL text should start on the right");
     }
 
+    // A Korean line that ends in an Arabic sentence (a dictionary example): the sentence's stop stands at its end,
+    // left of its words, not after them at the right of the line. Its caret positions stay those of the text.
+    [Theory]
+    [InlineData("배가 아파요. — <color=#0000FF>بطني يؤلمني</color><color=#FF0000>.</color>")]
+    [InlineData("배가 아파요. — <color=#0000FF>بطني يؤلمني</color><color=#FF0000>.</color>\n두 번째 줄")]
+    public void An_arabic_sentence_after_korean_keeps_its_stop_at_its_end(string text)
+    {
+        const int boxW = 900, boxH = 200;
+        var layout = Lay(text, boxW, boxH, TextAnchor.UpperLeft);
+        Assert.Equal(text.Replace("<color=#0000FF>", "").Replace("<color=#FF0000>", "").Replace("</color>", ""), layout.Visible);
+        using var surface = SKSurface.Create(new SKImageInfo(boxW, boxH, SKColorType.Bgra8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(SKColors.White);
+        layout.Paint(surface.Canvas, 0, 0, 1);
+        using var pixmap = surface.PeekPixels();
+        var caret = layout.CaretRect(0);
+        var red = Band(pixmap, caret, c => c.Red > 180 && c.Green < 90 && c.Blue < 90);
+        var blue = Band(pixmap, caret, c => c.Blue > 180 && c.Red < 90 && c.Green < 90);
+        var black = Band(pixmap, caret, c => c.Red < 90 && c.Green < 90 && c.Blue < 90);
+        Assert.True(red.Max >= 0 && blue.Max >= 0 && black.Max >= 0);
+        Assert.True(black.Max < red.Min && red.Max < blue.Min, $"black {black}, stop {red}, Arabic {blue}");
+    }
+
     // Each paragraph takes its direction from its own first strong letter ("L" left to right, "R" right to left). In a
     // right-to-left paragraph the red mark (a digit, a final stop) lies left of the black Arabic words it follows.
     [Theory]
@@ -127,15 +149,16 @@ public class TextLayoutTests
                     $"{name}: paragraph {p} lost its faded ink");
             }
         }
+    }
 
-        static (int Min, int Max) Band(SKPixmap pixels, SKRect line, Func<SKColor, bool> match)
-        {
-            int min = int.MaxValue, max = -1;
-            for (int y = (int)line.Top + 2; y < (int)line.Bottom - 2; y++)
-                for (int x = 0; x < pixels.Width; x++)
-                    if (match(pixels.GetPixelColor(x, y))) { min = Math.Min(min, x); max = Math.Max(max, x); }
-            return (min, max);
-        }
+    /// <summary>The leftmost and rightmost columns of a line's pixels that match.</summary>
+    static (int Min, int Max) Band(SKPixmap pixels, SKRect line, Func<SKColor, bool> match)
+    {
+        int min = int.MaxValue, max = -1;
+        for (int y = (int)line.Top + 2; y < (int)line.Bottom - 2; y++)
+            for (int x = 0; x < pixels.Width; x++)
+                if (match(pixels.GetPixelColor(x, y))) { min = Math.Min(min, x); max = Math.Max(max, x); }
+        return (min, max);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ internal sealed class DisplayText
 {
     public const char WordJoiner = '\u2060';
     public const char ZeroWidthSpace = '\u200B';
+    public const char RightToLeftMark = '\u200F';
 
     /// <summary>Visible text (tags removed, no joiners): the string caret indices refer to.</summary>
     public string Visible { get; }
@@ -45,6 +46,7 @@ internal sealed class DisplayText
         var charOfCp = new List<int>();
         int cp = 0;
         int prev = -1;
+        var bidi = new TrailingStop();
         var run = new StringBuilder();
         var (breaks, clusters) = SpacelessBreaks(spans);
         foreach (var span in spans)
@@ -57,7 +59,8 @@ internal sealed class DisplayText
                 bool pair = char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
                 if (pair) c = char.ConvertToUtf32(s[i], s[i + 1]);
                 char insert = '\0';
-                if (prev >= 0 && NeedsJoiner(prev, c)) insert = WordJoiner;
+                if (c == '\n' && bidi.NeedsMark()) insert = RightToLeftMark;
+                else if (prev >= 0 && NeedsJoiner(prev, c)) insert = WordJoiner;
                 else if (breaks != null && prev >= 0 && DictionaryLineBreaks.IsSpacelessScript(prev) && DictionaryLineBreaks.IsSpacelessScript(c)
                          && clusters!.Contains(visible.Length))
                     insert = breaks.Contains(visible.Length) ? ZeroWidthSpace : WordJoiner;
@@ -80,12 +83,43 @@ internal sealed class DisplayText
                 }
                 cp++;
                 prev = c;
+                bidi.See(c);
             }
             if (run.Length > 0) runs.Add(span with { Text = run.ToString() });
+        }
+        if (bidi.NeedsMark() && runs.Count > 0)
+        {
+            runs[^1] = runs[^1] with { Text = runs[^1].Text + RightToLeftMark };
+            charOfCp.Add(visible.Length);
+            cp++;
         }
         cpOfChar.Add(cp);
         charOfCp.Add(visible.Length);
         return new DisplayText(visible.ToString(), runs, cpOfChar, charOfCp);
+    }
+
+    /// <summary>
+    /// Watches one paragraph for a right-to-left sentence at the end of a left-to-right line ("배가 아파요. — …"):
+    /// its final stop would take the line's direction and stand at the wrong end of the sentence, so a mark after
+    /// it keeps it with the Arabic words.
+    /// </summary>
+    struct TrailingStop
+    {
+        bool? _baseRtl;
+        bool _lastRtl, _neutralsAfter, _isolates;
+
+        public void See(int c)
+        {
+            if (c == '\n') { this = default; return; }
+            if (c is >= 0x2066 and <= 0x2069 or >= 0x202A and <= 0x202E) _isolates = true;
+            if (!Rune.IsValid(c) || !Rune.IsLetter(new Rune(c))) { _neutralsAfter = true; return; }
+            bool rtl = TextLayout.IsRightToLeftLetter(c);
+            _baseRtl ??= rtl;
+            _lastRtl = rtl;
+            _neutralsAfter = false;
+        }
+
+        public readonly bool NeedsMark() => _baseRtl == false && _lastRtl && _neutralsAfter && !_isolates;
     }
 
     /// <summary>ICU's line breaks and the grapheme cluster starts of the visible text, when it holds a spaceless script.</summary>

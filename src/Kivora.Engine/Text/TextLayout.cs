@@ -269,11 +269,13 @@ internal sealed class TextLayout : ITextLayout
         foreach (var rune in s.EnumerateRunes())
         {
             if (!Rune.IsLetter(rune)) continue;
-            int c = rune.Value;
-            return c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+            return IsRightToLeftLetter(rune.Value);
         }
         return false;
     }
+
+    internal static bool IsRightToLeftLetter(int c) =>
+        c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
 
     public void Paint(SKCanvas canvas, float left, float top, float alpha) =>
         Paint(canvas, left, top, alpha, null);
