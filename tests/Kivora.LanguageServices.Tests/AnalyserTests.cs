@@ -165,6 +165,7 @@ public sealed class AnalyserTests
     [InlineData("다섯시부터", "다섯/MM+시/NNB+부터/JX")]
     [InlineData("다섯이", "다섯/NR+이/JKS")]
     [InlineData("음을 들었다", "음/NNG+을/JKO 듣/VV+었/EP+다/EF")]
+    [InlineData("먹어야겠어요", "먹/VV+어야/EC+겠/EP+어요/EF")]
     public void Analyses_every_grammar_class(string text, string expected) => Assert.Equal(expected, Show(text));
 
     [Fact]

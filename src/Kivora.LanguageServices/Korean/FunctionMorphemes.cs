@@ -165,6 +165,8 @@ internal static class FunctionMorphemes
         아도	아도/EC	B	E
         어야	어야/EC	D	E
         아야	아야/EC	B	E
+        어야겠	어야/EC+겠/EP	D	X
+        아야겠	아야/EC+겠/EP	B	X
         어다	어다/EC	D	E
         아다	아다/EC	B	E
         면	면/EC	VL	E
