@@ -112,7 +112,7 @@ internal static class FunctionMorphemes
         라	라/EC	CP	E
         으라	으라/EF	C	E
         냐	냐/EF	A	E
-        니	니/EC	VL	E
+        니	니/EF	A	E
         으니	으니/EC	C	E
         나요	나요/EF	A	E
         나	나/EF	A	E
