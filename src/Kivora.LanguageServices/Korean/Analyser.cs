@@ -41,7 +41,8 @@ public sealed class Analyser
     readonly HashSet<(string Form, string Tag)> _splitParts = [];
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
-    readonly int _maxWord, _maxStem, _maxEnding;
+    readonly int _maxWord, _maxStem, _maxEnding, _maxContraction;
+    readonly HashSet<char> _contractionStarts;
     readonly Cache _cache;
     // Look-ups by a slice of the word, without cutting a string out of it.
     readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
@@ -124,7 +125,9 @@ public sealed class Analyser
         foreach (var f in FunctionMorphemes.All)
             Add(f.Kind == 'P' ? _particles : _endings, f.Surface, f);
         _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
-        _maxStem = _stems.Keys.Concat(_contractions.Keys).DefaultIfEmpty("").Max(k => k.Length);
+        _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _maxContraction = _contractions.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _contractionStarts = [.. _contractions.Keys.Select(k => k[0])];
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (_words.GetAlternateLookup<ReadOnlySpan<char>>(),
             _stems.GetAlternateLookup<ReadOnlySpan<char>>(), _particles.GetAlternateLookup<ReadOnlySpan<char>>(), _endings.GetAlternateLookup<ReadOnlySpan<char>>());
@@ -171,7 +174,7 @@ public sealed class Analyser
         _endings = other._endings;
         _copula = other._copula;
         _geotStem = other._geotStem;
-        (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
+        (_maxWord, _maxStem, _maxEnding, _maxContraction, _contractionStarts) = (other._maxWord, other._maxStem, other._maxEnding, other._maxContraction, other._contractionStarts);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
         (_contractions, _contractionsBySpan, _splits, _splitParts) = (other._contractions, other._contractionsBySpan, other._splits, other._splitParts);
     }
@@ -829,7 +832,7 @@ public sealed class Analyser
                     Morpheme[] start = fused ? [_geotStem, stemM] : [stemM];
                     Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0, best, node, Emit.Plain);
                 }
-            if (len <= _maxStem && _contractionsBySpan.TryGetValue(sub, out var contracted))
+            if (len <= _maxContraction && _contractions.Count > 0 && _contractionStarts.Contains(sub[0]) && _contractionsBySpan.TryGetValue(sub, out var contracted))
                 foreach (var (ms, pending) in contracted)
                 {
                     float t = Trans(node.Cls, ms[0].Tag);
