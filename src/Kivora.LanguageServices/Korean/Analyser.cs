@@ -823,7 +823,7 @@ public sealed class Analyser
                     if (float.IsPositiveInfinity(t)) continue;
                     if (e.Tag == "VCP" && (v.Surface is "여" or "였" or "예") && !(Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar)))
                         continue;
-                    float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e);
+                    float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e, s, pos + len);
                     // 한, 전, 봄, 산 alone are more often words than a stem with a fused ending.
                     if (v.Pending.Length == 1 && Hangul.IsCompatJamo(v.Pending[0]) && pos == 0 && len == s.Length) stemCost += 0.6f;
                     if (v.Pending == "ㅁ") stemCost += 0.8f;
@@ -891,7 +891,7 @@ public sealed class Analyser
     };
 
     /// <summary>Noun + 하: XSA when the lexicon knows the adjective (행복하다), XSV otherwise.</summary>
-    float SuffixBias(Node node, LexEntry e)
+    float SuffixBias(Node node, LexEntry e, string s, int end)
     {
         if (e.Tag is not ("XSV" or "XSA") || node.Morphs.Length == 0) return 0;
         var prev = node.Morphs[^1];
@@ -903,7 +903,8 @@ public sealed class Analyser
         float unlikely = !adjective && !verb && e.Stem == "하"
             && (prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null
                 // 선생님하고, 친구들하고: no verb is made of a noun with its suffix; 토마스하고: nor of a name.
-                || prev.Tag == "XSN" || prev.Tag == "NNG" && !IsKnown(prev) && NameModel.Shipped.LooksLikeName(prev.Form)) ? 1.0f : 0f;
+                || prev.Tag == "XSN"
+                || prev.Tag == "NNG" && end < s.Length && s[end] == '고' && !IsKnown(prev) && NameModel.Shipped.LooksLikeName(prev.Form)) ? 1.0f : 0f;
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 
