@@ -16,6 +16,9 @@ public sealed class Glossary
     /// <summary>The learner's senses; where a lemma+tag has them they take precedence over the gloss files.</summary>
     public SenseTable Senses { get; private set; } = new();
 
+    /// <summary>Productive affixes, for derived words nobody glossed whose base is glossed.</summary>
+    public AffixTable Affixes { get; private set; } = new();
+
     /// <summary>Tags a content word may be found under when the exact tag is not glossed (never particles, endings or suffixes).</summary>
     public static bool IsContentTag(string tag) => tag is "NNG" or "NNP" or "NNB" or "NR" or "NP" or "VV" or "VA" or "VX" or "VCN"
         or "MM" or "MAG" or "MAJ" or "IC" or "XR";
@@ -35,6 +38,7 @@ public sealed class Glossary
         var g = new Glossary();
         if (!Directory.Exists(directory)) return g;
         g.Senses = SenseTable.Load(directory);
+        g.Affixes = AffixTable.Load(Path.Combine(directory, "affixes"));
         foreach (var lang in Languages)
             foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(Priority).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal))
             {
@@ -78,7 +82,94 @@ public sealed class Glossary
     public Gloss? Find(string lang, string lemma, string tag)
     {
         return Own(lang, lemma, tag) ?? Own("en", lemma, tag) ?? Loose(lang, lemma, tag) ?? Loose("en", lemma, tag)
-            ?? Compound(lang, lemma, tag) ?? Compound("en", lemma, tag);
+            ?? Derived(lang, lemma, tag) ?? Counted(lang, lemma, tag) ?? Compound(lang, lemma, tag)
+            ?? Derived("en", lemma, tag) ?? Counted("en", lemma, tag) ?? Compound("en", lemma, tag);
+    }
+
+    /// <summary>
+    /// A word nobody glossed read as a glossed base and a productive affix of the affix table, in the language's own
+    /// template: 기업인 → "person of company" (기업 + 인), 횟집 → "raw fish house". The base must be glossed in that
+    /// language under one of the row's base tags; the first row that reads wins (suffixes with the longest base first, then
+    /// prefixes). <see cref="Find"/> asks only when the word has no gloss of its own; <paramref name="only"/> tries one row.
+    /// </summary>
+    public Gloss? Derived(string lang, string lemma, string tag, Affix? only = null)
+    {
+        foreach (var (row, stem, parts) in Affixes.Splits(lemma, tag))
+        {
+            if (only != null && row != only) continue;
+            var template = row.Template(lang);
+            if (template.Length == 0 || row.Position == AffixPosition.Prefix && DoubtfulPrefix(row.Form, stem)) continue;
+            foreach (var bt in row.BaseTags)
+            {
+                // A base with several homonyms is not guessed (수치심: shame, not numbers; 타세대: another generation or
+                // household). A long base nobody glossed may be a compound of glossed nouns itself (영업기획 + 실).
+                // VA is the root of an adjective: X하다, or X스럽다 with VA:스럽다.
+                var (baseLemma, baseTag) = bt.StartsWith("VA", StringComparison.Ordinal)
+                    ? (stem + (bt.Length > 3 && bt[2] == ':' ? bt[3..] : "하다"), "VA") : (stem, bt);
+                if (Senses.Of(baseLemma, baseTag).Select(s => s.Homonym).Distinct().Count() > 1) break;
+                var g = Own(lang, baseLemma, baseTag) ?? (bt == "NNG" && stem.Length >= 4 ? Compound(lang, stem, bt) : null);
+                if (g is not { Meaning.Length: > 0 }) continue;
+                if (AffixTable.Fill(template, lang, FirstMeaning(g.Meaning)) is { } meaning)
+                    return new Gloss(lemma, tag, meaning, parts);
+                break;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A Sino-Korean number and a glossed counter written as one noun: 이십오층 → "25 floor", 오백원 → "500 won". A
+    /// one-syllable number is too often a word of its own (일대, 이분, 일거리) to be read this way,
+    /// and a counter with several homonyms (분: person or minute) is not guessed, nor 대 (machines, or the decade of an
+    /// age: 이십대).
+    /// </summary>
+    public Gloss? Counted(string lang, string lemma, string tag)
+    {
+        if (tag != "NNG" || lemma.Length < 3 || !lemma.All(Hangul.IsSyllable)) return null;
+        for (int cut = lemma.Length - 1; cut >= 2; cut--)
+        {
+            string number = lemma[..cut], counter = lemma[cut..];
+            if (SinoNumber(number) is not { } n || counter == "대" || Senses.Of(counter, "NNB").Select(s => s.Homonym).Distinct().Count() > 1) continue;
+            if (Own(lang, counter, "NNB") is not { Meaning.Length: > 0 } c) continue;
+            var unit = FirstMeaning(c.Meaning).TrimStart('〜', '~');
+            return new Gloss(lemma, tag, n + (lang is "ja" or "zh" or "th" ? "" : " ") + unit, number + " + " + counter);
+        }
+        return null;
+    }
+
+    /// <summary>일 … 구, 십, 백, 천, 만, 억, 조 spelled out (이십오 → 25, 삼천오백 → 3500); null for anything else.</summary>
+    static long? SinoNumber(string s)
+    {
+        const string digits = "일이삼사오육칠팔구";
+        long total = 0, section = 0, pending = -1, lastSmall = long.MaxValue, lastBig = long.MaxValue;
+        foreach (var c in s)
+        {
+            int d = digits.IndexOf(c);
+            long small = c switch { '십' => 10, '백' => 100, '천' => 1000, _ => 0 };
+            long big = c switch { '만' => 10_000, '억' => 100_000_000, '조' => 1_000_000_000_000, _ => 0 };
+            // Units come largest first (삼천오백, not 오백삼천); two digits in a row are a range (이삼), not a number.
+            if (d >= 0) { if (pending >= 0) return null; pending = d + 1; }
+            else if (small > 0 && small < lastSmall) { section += (pending < 0 ? 1 : pending) * small; pending = -1; lastSmall = small; }
+            else if (big > 0 && big < lastBig)
+            {
+                total += (section + Math.Max(pending, 0) is var v and > 0 ? v : 1) * big;
+                section = 0; pending = -1; lastSmall = long.MaxValue; lastBig = big;
+            }
+            else return null;
+        }
+        return total + section + Math.Max(pending, 0);
+    }
+
+    /// <summary>
+    /// A one-syllable prefix is read only when nothing else fits: not when the word also splits as a glossed noun and one
+    /// more syllable or another glossed noun (비행 + 사 is a pilot, not 비 + 행사; 무기 + 고 an armoury).
+    /// </summary>
+    bool DoubtfulPrefix(string prefix, string stem)
+    {
+        var head = prefix + stem[..1];
+        bool Glossed(string w, string t) => Own("en", w, t) is { Meaning.Length: > 0 };
+        var rest = stem[1..];
+        return stem.Length > 1 && Glossed(head, "NNG") && (rest.Length == 1 || Glossed(rest, "NNG") || Glossed(rest, "NNB"));
     }
 
     /// <summary>
@@ -107,12 +198,13 @@ public sealed class Glossary
         return new Gloss(lemma, tag, string.Join(" + ", parts.Select(p => FirstMeaning(p.Meaning))), string.Join(" + ", parts.Select(p => p.Lemma)));
     }
 
-    /// <summary>"to see, to look at; to watch" → "to see"; "to wear (glasses, a hat)" → "to wear": one sense, no aside.</summary>
+    /// <summary>"to see, to look at; to watch" → "to see"; "to wear (glasses, a hat)" → "to wear": one sense, no aside (the
+    /// Arabic comma and semicolon cut too).</summary>
     public static string FirstMeaning(string meaning)
     {
         var plain = ReverseIndex.WithoutBrackets(meaning).Trim();
         if (plain.Length == 0) plain = meaning.Trim();
-        int cut = plain.IndexOfAny([';', ',', '；', '，', '、']);
+        int cut = plain.IndexOfAny([';', ',', '；', '，', '、', '،', '؛']);
         var first = (cut > 0 ? plain[..cut] : plain).Trim();
         return first.Length > 0 ? first : plain;
     }
