@@ -38,7 +38,8 @@ public sealed class Analyser
     readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>> _contractions = new(StringComparer.Ordinal);
     // Words the lexicon lists whole that are written as their parts (재미있다 = 재미 + 있다), from analyser.splits.tsv.
     readonly Dictionary<(string Form, string Tag), Morpheme[]> _splits = new();
-    readonly HashSet<(string Form, string Tag)> _splitParts = [];
+    // The morphemes the split and contraction tables write: known words, whatever the lexicon lists.
+    readonly HashSet<(string Form, string Tag)> _tableParts = [];
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
     readonly int _maxWord, _maxStem, _maxEnding, _maxContraction;
@@ -115,11 +116,13 @@ public sealed class Analyser
         foreach (var f in TableRows("analyser.splits.tsv", 4))
         {
             _splits[(f[0], f[1])] = ParseAnalysis(f[2], lexicon);
-            foreach (var m in _splits[(f[0], f[1])]) _splitParts.Add((m.Form, m.Tag));
+            foreach (var m in _splits[(f[0], f[1])]) _tableParts.Add((m.Form, m.Tag));
         }
         foreach (var (surface, ms, pending) in Contractions(lexicon))
         {
-            if (pending.Length > 0) Add(_contractions, surface, (ms, pending));
+            foreach (var m in ms) _tableParts.Add((m.Form, m.Tag));
+            // A row that ends in a predicate or the copula starts a word; its endings follow.
+            if (pending.Length > 0 || Lexicon.IsPredicateTag(ms[^1].Tag) || ms[^1].Tag == "VCP") Add(_contractions, surface, (ms, pending));
             else Add(_words, surface, new WordEdge(ms, 1.0f, ms[^1].Tag, null));
         }
         foreach (var f in FunctionMorphemes.All)
@@ -176,7 +179,7 @@ public sealed class Analyser
         _geotStem = other._geotStem;
         (_maxWord, _maxStem, _maxEnding, _maxContraction, _contractionStarts) = (other._maxWord, other._maxStem, other._maxEnding, other._maxContraction, other._contractionStarts);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
-        (_contractions, _contractionsBySpan, _splits, _splitParts) = (other._contractions, other._contractionsBySpan, other._splits, other._splitParts);
+        (_contractions, _contractionsBySpan, _splits, _tableParts) = (other._contractions, other._contractionsBySpan, other._splits, other._tableParts);
     }
 
     /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
@@ -287,7 +290,7 @@ public sealed class Analyser
         if (m.Tag.Length == 0 || m.Tag[0] is 'J' or 'E' or 'S' || m.Tag is "VCP") return true;
         if (m.Tag == "XR" && AdjectiveRoots.Contains(m.Form)) return true;
         if (m.Tag == "MM" && NumberDeterminers.Contains(m.Form)) return true;
-        if (_splitParts.Contains((m.Form, m.Tag))) return true;
+        if (_tableParts.Contains((m.Form, m.Tag))) return true;
         if (Lexicon.IsPredicateTag(m.Tag)) return _lex.Find(m.Form, m.Tag) != null;
         return _words.TryGetValue(m.Form, out var edges) && edges.Any(w => w.Morphs.Any(x => x.Form == m.Form && x.Tag == m.Tag));
     }
@@ -836,7 +839,7 @@ public sealed class Analyser
                 foreach (var (ms, pending) in contracted)
                 {
                     float t = Trans(node.Cls, ms[0].Tag);
-                    if (!float.IsPositiveInfinity(t)) Chain(s, pos + len, pending, sub[^1], false, null, "VCP", ms, 0.3f + t, 0, best, node, Emit.Plain);
+                    if (!float.IsPositiveInfinity(t)) Chain(s, pos + len, pending, sub[^1], false, null, ms[^1].Tag, ms, 0.3f + t, 0, best, node, Emit.Plain);
                 }
         }
 

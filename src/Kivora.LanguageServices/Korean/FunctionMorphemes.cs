@@ -149,6 +149,8 @@ internal static class FunctionMorphemes
         잖아요	잖아요/EF	A	E
         잖아	잖아/EF	A	E
         대요	대요/EF	A	E
+        ㄴ대요	ㄴ대요/EF	A	E
+        는대요	는대요/EF	K	E
         래요	래요/EF	CP	E
         답니다	답니다/EF	A	E
         ㄴ답니다	ㄴ답니다/EF	A	E
