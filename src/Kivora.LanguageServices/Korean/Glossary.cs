@@ -261,7 +261,10 @@ public sealed class Glossary
     /// </summary>
     public Gloss? FindOwn(string lang, string lemma, string tag)
     {
-        var g = Own(lang, lemma, tag) ?? Loose(lang, lemma, tag);
+        // The analyser's readings of words the lexicon glosses under another tag: 유명/XR before 하다 is the noun 유명,
+        // 있/VA in 재미있다 the verb 있다, 다섯/MM before a counter the numeral 다섯.
+        var g = Own(lang, lemma, tag) ?? (tag switch { "XR" => Own(lang, lemma, "NNG"), "VA" => Own(lang, lemma, "VV"), "MM" => Own(lang, lemma, "NR"), _ => null })
+            ?? Loose(lang, lemma, tag);
         if (g == null && tag is "NNG" or "XR")
             g = Own(lang, lemma + "하다", tag == "XR" ? "VA" : "VV") ?? Own(lang, lemma + "되다", "VV");
         return g;
