@@ -136,7 +136,7 @@ public sealed class NerTests
     [InlineData("김모(41·여)씨는 다쳤다.", "41", "QT")]
     [InlineData("이모(16)군이 잡혔다.", "이", "PS")]
     [InlineData("송파구 신천동에서 불이 났다.", "송파구 신천동", "LC")]
-    [InlineData("브라질 상파울루에 도착했다.", "브라질 상파울루", "LC")]
+    [InlineData("브라질 상파울루에 도착했다.", "상파울루", "LC")]
     [InlineData("남아메리카 대륙에서 가장 크다.", "남아메리카 대륙", "LC")]
     [InlineData("국회는 법안을 통과시켰다.", "국회", "OG")]
     [InlineData("머니투데이에 따르면 그렇다.", "머니투데이", "OG")]
@@ -167,13 +167,24 @@ public sealed class NerTests
     [InlineData("달서구 두류공원에서 열린다.", "달서구 두류공원", "AF")]
     [InlineData("강원 북부에 비가 온다.", "강원 북부", "LC")]
     [InlineData("봉하마을을 찾았다.", "봉하마을", "LC")]
-    [InlineData("미국 오하이오주 클리블랜드에서 살았다.", "미국 오하이오주 클리블랜드", "LC")]
-    [InlineData("일본 후쿠시마현에서 왔다.", "일본 후쿠시마현", "LC")]
+    [InlineData("미국 오하이오주 클리블랜드에서 살았다.", "오하이오주 클리블랜드", "LC")]
+    [InlineData("일본 후쿠시마현에서 왔다.", "후쿠시마현", "LC")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
         var e = Assert.Single(Recognize(sentence), x => x.Text == text);
         Assert.StartsWith(typePrefix, e.Type);
     }
+
+    // A country and its city are two places, as a learner names them; a group of people is no person.
+    [Theory]
+    [InlineData("일본 도쿄에 가고 싶어요.", "일본:LC 도쿄:LC")]
+    [InlineData("미국 뉴욕에서 살아요.", "미국:LC 뉴욕:LC")]
+    [InlineData("경남 진해에 벚꽃이 많아요.", "경남 진해:LC")]
+    [InlineData("방탄소년단 노래를 좋아해요.", "방탄소년단:OG")]
+    [InlineData("저는 블랙핑크를 좋아해요.", "블랙핑크:OG")]
+    public void Learner_places_and_groups(string sentence, string expected) =>
+        Assert.Equal(expected, string.Join(" ", Recognize(sentence).Where(e => e.Type[..2] is "PS" or "LC" or "OG")
+            .Select(e => e.Text + ":" + e.Type[..2])));
 
     [Theory]
     [InlineData("한국어를 공부해요.")]

@@ -401,9 +401,10 @@ public sealed partial class EntityRecognizer
                 outList[^1] = new Entity(s[p.Begin..e.End], p.Type, p.Begin, e.End);
                 continue;
             }
-            // 경남 진해, 일본 교토: a region and a place inside it are one place.
-            // 달서구 두류공원, 경기도 안성 유토피아추모관: a building after its place too.
-            if (outList.Count > 0 && (IsPlace(e.Type) || e.Type == "AF_BUILDING") && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' ')
+            // 경남 진해: a region and a place inside it are one place; a country and its city are two (일본 도쿄), as a
+            // learner names them. 달서구 두류공원, 경기도 안성 유토피아추모관: a building after its place is one with it.
+            if (outList.Count > 0 && (IsPlace(e.Type) || e.Type == "AF_BUILDING") && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' '
+                && !(q.Type == "LCP_COUNTRY" && IsPlace(e.Type)))
             {
                 outList[^1] = new Entity(s[q.Begin..e.End], e.Type, q.Begin, e.End);
                 continue;
