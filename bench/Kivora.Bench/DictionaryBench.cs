@@ -17,7 +17,7 @@ public static class DictionaryBench
     /// <summary>Mean microseconds and process CPU per look-up of each kind, with the ratio of the two.</summary>
     public static int Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 2000;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 20000;
         var data = LanguageData.Get(Path.Combine(AppContext.BaseDirectory, "Data"));
         var korean = Measure(rounds, Korean.Length, i => data.Dictionary.Lookup(Korean[i], 0, 1));
         var reverse = Measure(rounds, Reverse.Length, i => data.Dictionary.Lookup(Reverse[i].Word, Reverse[i].Lang, 0));
@@ -29,7 +29,15 @@ public static class DictionaryBench
 
     static (double Wall, double Cpu) Measure(int rounds, int words, Action<int> lookUp)
     {
-        for (int i = 0; i < words * 50; i++) lookUp(i % words);    // warm-up
+        // Warm-up: one round first (a language's reverse index is built at its first look-up), then at least 50 rounds
+        // and half a second, then a pause, so the runtime's background compilation of the hot methods and the collection
+        // of the warm-up's garbage are not counted as look-up CPU.
+        for (int i = 0; i < words; i++) lookUp(i);
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < words * 50 || warm.ElapsedMilliseconds < 500; i++) lookUp(i % words);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Thread.Sleep(300);
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         var sw = Stopwatch.StartNew();

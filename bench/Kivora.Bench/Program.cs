@@ -3,6 +3,7 @@ using Kivora.Bench;
 // Each subcommand is one benchmark; add new ones to this table.
 var commands = new SortedDictionary<string, (string Help, Func<string[], int> Run)>(StringComparer.Ordinal)
 {
+    ["data-load"] = ("the language services' data load part by part: ms, bytes allocated and held", DataLoadBench.Run),
     ["dictionary"] = ("Korean and reverse dictionary look-ups, µs per word, same run", DictionaryBench.Run),
     ["analyser"] = ("Korean analyser throughput, characters per second on one thread", AnalyserBench.Throughput),
     ["roundtrip"] = ("one-sentence analysis round trip over loopback HTTP (p50, p99)", AnalyserBench.RoundTrip),

@@ -10,15 +10,17 @@ namespace Kivora.Bench;
 /// Start-up of the built app in a real window beside the floor: a bare SDL3 + Skia + RichTextKit window that
 /// draws one Korean line (this program's <c>floor-window</c> command). Each child reports when its first frame
 /// was presented; peak memory is read from /proc while it runs. Needs a display (DISPLAY, e.g. Xvfb).
-/// Usage: window-startup [runs] [--app PATH].
+/// Usage: window-startup [runs] [--app PATH] [--before PATH].
 /// </summary>
 internal static unsafe class WindowStartupBench
 {
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5;
-        // --app PATH measures another build of the app (a published one) instead of the one beside this program.
+        // --app PATH measures another build of the app (a published one) instead of the one beside this program;
+        // --before PATH measures a second build (an earlier commit's) in the same run, its runs between the others'.
         string? other = args.SkipWhile(a => a != "--app").Skip(1).FirstOrDefault();
+        string? before = args.SkipWhile(a => a != "--before").Skip(1).FirstOrDefault();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("window-startup needs a display: run it under Xvfb (DISPLAY=:N)");
@@ -30,14 +32,31 @@ internal static unsafe class WindowStartupBench
         {
             string bench = Path.Combine(AppContext.BaseDirectory, "Kivora.Bench");
             string app = other ?? Path.Combine(AppContext.BaseDirectory, "Kivora");
-            var floor = Measure(runs, i => (bench, ["floor-window"]));
-            var on = Measure(runs, i => (app, ["--exit-after-first-frame", "--data", Path.Combine(dir, "on" + i)]));
-            File.WriteAllText(Path.Combine(dir, "off.json"), "{\"startEmbeddedServices\": false}");
-            var off = Measure(runs, i => (app, ["--exit-after-first-frame", "--data", Path.Combine(dir, "off" + i), "--settings", Path.Combine(dir, "off.json")]));
-            if (floor == null || on == null || off == null) return 1;
-            Report("floor (SDL3 + Skia + RichTextKit, one line)", floor.Value, floor.Value);
-            Report("Kivora, embedded services on", on.Value, floor.Value);
-            Report("Kivora, embedded services off", off.Value, floor.Value);
+            string off = Path.Combine(dir, "off.json");
+            File.WriteAllText(off, "{\"startEmbeddedServices\": false}");
+            var cases = new List<(string Name, Func<int, (string File, string[] Args)> Command)>
+            {
+                ("floor (SDL3 + Skia + RichTextKit, one line)", i => (bench, ["floor-window"])),
+            };
+            void Add(string name, string path, string tag)
+            {
+                cases.Add((name + ", embedded services on", i => (path, ["--exit-after-first-frame", "--data", Path.Combine(dir, tag + "on" + i)])));
+                cases.Add((name + ", embedded services off", i => (path, ["--exit-after-first-frame", "--data", Path.Combine(dir, tag + "off" + i), "--settings", off])));
+            }
+            if (before != null) Add("before: Kivora", before, "b");
+            Add("Kivora", app, "a");
+            // Round by round, so a busy moment of the shared machine falls on every case alike.
+            var samples = cases.Select(_ => new List<(double Ms, double Mib)>()).ToList();
+            for (int i = 0; i < runs; i++)
+                for (int c = 0; c < cases.Count; c++)
+                {
+                    var (file, childArgs) = cases[c].Command(i);
+                    var r = MeasureOnce(file, childArgs);
+                    if (r == null) return 1;
+                    samples[c].Add(r.Value);
+                }
+            var floor = Median(samples[0]);
+            for (int c = 0; c < cases.Count; c++) Report(cases[c].Name, Median(samples[c]), floor);
             return 0;
         }
         finally
@@ -49,34 +68,32 @@ internal static unsafe class WindowStartupBench
     static void Report(string name, (double Ms, double Mib) r, (double Ms, double Mib) floor) =>
         Console.WriteLine($"{name,-46} first frame {r.Ms,6:F0} ms ({r.Ms / floor.Ms:F2}x)   peak memory {r.Mib,5:F0} MiB ({r.Mib / floor.Mib:F2}x)");
 
-    /// <summary>Median first-frame time and peak resident memory over the runs.</summary>
-    static (double Ms, double Mib)? Measure(int runs, Func<int, (string File, string[] Args)> command)
+    /// <summary>Median first-frame time and median peak resident memory of the samples.</summary>
+    static (double Ms, double Mib) Median(List<(double Ms, double Mib)> samples)
     {
-        var times = new List<double>();
-        var peaks = new List<double>();
-        for (int i = 0; i < runs; i++)
-        {
-            var (file, args) = command(i);
-            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            long peakKb = 0;
-            while (!p.WaitForExit(5)) peakKb = Math.Max(peakKb, PeakKb(p.Id));
-            var line = stdout.Result.Split('\n').FirstOrDefault(l => l.Contains("first frame", StringComparison.Ordinal));
-            if (p.ExitCode != 0 || line == null)
-            {
-                Console.Error.WriteLine($"{Path.GetFileName(file)} failed (exit {p.ExitCode}): {stderr.Result.Trim()} {stdout.Result.Trim()}");
-                return null;
-            }
-            var ms = line.Split(' ').Select(w => double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN).First(v => !double.IsNaN(v));
-            times.Add(ms);
-            peaks.Add(peakKb / 1024.0);
-        }
-        times.Sort();
-        peaks.Sort();
+        var times = samples.Select(s => s.Ms).Order().ToList();
+        var peaks = samples.Select(s => s.Mib).Order().ToList();
         return (times[times.Count / 2], peaks[peaks.Count / 2]);
+    }
+
+    /// <summary>One child process: when it reported its first frame, and its peak resident memory over its whole run.</summary>
+    static (double Ms, double Mib)? MeasureOnce(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        long peakKb = 0;
+        while (!p.WaitForExit(5)) peakKb = Math.Max(peakKb, PeakKb(p.Id));
+        var line = stdout.Result.Split('\n').FirstOrDefault(l => l.Contains("first frame", StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line == null)
+        {
+            Console.Error.WriteLine($"{Path.GetFileName(file)} failed (exit {p.ExitCode}): {stderr.Result.Trim()} {stdout.Result.Trim()}");
+            return null;
+        }
+        var ms = line.Split(' ').Select(w => double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN).First(v => !double.IsNaN(v));
+        return (ms, peakKb / 1024.0);
     }
 
     static long PeakKb(int pid)

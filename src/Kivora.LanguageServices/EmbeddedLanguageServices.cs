@@ -9,6 +9,9 @@ namespace Kivora.LanguageServices;
 public sealed record EmbeddedOptions(string NluAccessKey, string CloudApiKey, int AnalyserPort = 18082, int NerPort = 8000, string? DataDirectory = null,
     string? WhisperModelPath = null, string? OcrWorkDirectory = null)
 {
+    /// <summary>The learner's language code: its tables are read right after the start, not at its first request.</summary>
+    public string? LearnerLanguage { get; init; }
+
     /// <summary>Applied after the host's own logging set-up (tests capture the log with it).</summary>
     internal Action<ILoggingBuilder>? Logging { get; init; }
 }
@@ -106,6 +109,11 @@ public sealed class EmbeddedLanguageServices : IAsyncDisposable
         {
             await app.DisposeAsync();
             throw;
+        }
+        if (options.LearnerLanguage is { Length: > 0 } lang)
+        {
+            var data = app.Services.GetRequiredService<LanguageData>();
+            _ = Task.Run(() => data.Prepare(lang));
         }
         int pa = first?.IPEndPoint?.Port ?? analyserPort, pn = second?.IPEndPoint?.Port ?? nerPort;
         return new EmbeddedLanguageServices(app, pa, pn);

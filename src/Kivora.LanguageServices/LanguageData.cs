@@ -39,6 +39,16 @@ public sealed class LanguageData
         Dictionary = new Dictionary.DictionaryService(Lexicon, Glossary, Analyser, Notes);
     }
 
+    /// <summary>
+    /// Reads a learner language's senses, gloss files and sentences now rather than at its first request (English is
+    /// read at load). The reverse index waits for its first look-up: for Japanese, Chinese and Thai it is the largest.
+    /// </summary>
+    public void Prepare(string lang)
+    {
+        Glossary.Prepare(lang);
+        Memory.Count(lang);
+    }
+
     /// <summary>The data folder shipped next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Data");
 

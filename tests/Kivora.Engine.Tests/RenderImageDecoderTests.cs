@@ -116,3 +116,45 @@ public class RenderImageDecoderTests
         Assert.Contains(path, e.Message);
     }
 }
+
+public class LazySpriteTests
+{
+    static byte[] Jpeg(ushort orientation)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(16, 8, SKColorType.Bgra8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Red);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
+        var jpeg = data.ToArray();
+        byte[] tiff = [(byte)'I', (byte)'I', 42, 0, 8, 0, 0, 0, 1, 0, 0x12, 0x01, 3, 0, 1, 0, 0, 0, (byte)orientation, 0, 0, 0, 0, 0, 0, 0];
+        var payload = "Exif\0\0"u8.ToArray().Concat(tiff).ToArray();
+        int len = payload.Length + 2;
+        return jpeg.Take(2).Concat(new byte[] { 0xFF, 0xE1, (byte)(len >> 8), (byte)len }).Concat(payload).Concat(jpeg.Skip(2)).ToArray();
+    }
+
+    // The size comes from the header before any pixel is decoded, and is the decoded picture's size (turned ones too).
+    [Theory]
+    [InlineData(1, 16, 8)]
+    [InlineData(6, 8, 16)]
+    public void A_read_picture_knows_its_size_and_decodes_at_its_first_draw(ushort orientation, int w, int h)
+    {
+        var sprite = Sprite.FromBytes(Jpeg(orientation), "p", lazy: true)!;
+        Assert.False(sprite.IsDecoded);
+        Assert.Equal(new Vector2(w, h), sprite.size);
+        Assert.Equal((w, h), (sprite.image.Width, sprite.image.Height));
+        Assert.True(sprite.IsDecoded);
+    }
+
+    [Fact]
+    public void A_picture_whose_pixels_are_cut_off_draws_blank_and_one_that_is_no_picture_is_refused()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Bgra8888, SKAlphaType.Premul));
+        for (int y = 0; y < 64; y++) for (int x = 0; x < 64; x++) bitmap.SetPixel(x, y, new SKColor((byte)(x * 37 + y), (byte)(y * 53), (byte)(x ^ y), 255));
+        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        var cut = png.ToArray()[..^(png.ToArray().Length / 3)];
+        var sprite = Sprite.FromBytes(cut, "cut", lazy: true)!;
+        Assert.Equal(new Vector2(64, 64), sprite.size);
+        using var pixels = SKBitmap.FromImage(sprite.image);
+        Assert.Equal(0, pixels.GetPixel(0, 0).Alpha);
+        Assert.Null(Sprite.FromBytes("not a picture"u8.ToArray(), "text", lazy: true));
+    }
+}

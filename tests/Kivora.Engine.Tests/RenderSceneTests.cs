@@ -279,6 +279,29 @@ public sealed class RenderSceneTests : IDisposable
         return SKImage.FromBitmap(bitmap);
     }
 
+    // The tutorial's next page starts where the canvas ends: touching the window's edge is not being in it.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_page_just_beside_the_canvas_is_not_decoded_and_the_page_on_it_is(int pw, int ph)
+    {
+        byte[] Png()
+        {
+            using var image = Checker(64);
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            return data.ToArray();
+        }
+        var shown = Sprite.FromBytes(Png(), "page", lazy: true)!;
+        var next = Sprite.FromBytes(Png(), "next", lazy: true)!;
+        At("Page", 0, 0, Scene.CanvasWidth, Scene.CanvasHeight, null).AddComponent<Image>().sprite = shown;
+        At("Next", Scene.CanvasWidth, 0, Scene.CanvasWidth, Scene.CanvasHeight, null).AddComponent<Image>().sprite = next;
+        engine.RunFrame(0);
+        using var window = SKSurface.Create(new SKImageInfo(pw, ph, SKColorType.Bgra8888, SKAlphaType.Premul));
+        SceneRenderer.Render(window.Canvas, engine.Scene, pw, ph);
+        Assert.True(shown.IsDecoded);
+        Assert.False(next.IsDecoded);
+    }
+
     [Fact]
     public void Pictures_out_of_the_window_are_not_scaled_and_a_drawn_one_is_halved_once_for_every_size()
     {

@@ -22,7 +22,7 @@ public sealed class AnalyserContextTests
     [InlineData("십 분", "십/NR 분/NNB")]
     [InlineData("두 잔", "두/MM 잔/NNB")]
     [InlineData("한 번 더", "한/MM 번/NNB 더/MAG")]
-    [InlineData("사과 다섯 개에", "사과/NNG 다섯/NR 개/NNB+에/JKB")]
+    [InlineData("사과 다섯 개에", "사과/NNG 다섯/MM 개/NNB+에/JKB")]
     // a modifier ending needs a noun after it
     [InlineData("이를 닦아요.", "이/NNG+를/JKO 닦/VV+아요/EF+./SF")]
     [InlineData("안 계세요.", "안/MAG 계시/VV+어요/EF+./SF")]

@@ -94,7 +94,7 @@ public sealed class AnalyserTests
     // unknown words keep every character
     [InlineData("이미지를", "이미지/NNG+를/JKO")]
     [InlineData("이산화탄소", "이산화탄소/NNG")]
-    [InlineData("스타벅스가", "스타벅스/NNG+가/JKS")]
+    [InlineData("스타벅스가", "스타벅스/NNP+가/JKS")]
     [InlineData("뷁뷁했다", "뷁뷁/NNG+하/XSV+았/EP+다/EF")]
     [InlineData("꿻었다", "꿻/VV+었/EP+다/EF")]
     // counters after digits, ordinals, time nouns used as adverbs, determiners before numbers
@@ -137,7 +137,7 @@ public sealed class AnalyserTests
     [InlineData("숙제를 한 번", "숙제/NNG+를/JKO 한/MM 번/NNB")]
     [InlineData("아니면", "아니/VCN+면/EC")]
     [InlineData("뚜르뿌 씨는", "뚜르뿌/NNP 씨/NNB+는/JX")]
-    [InlineData("뚜르뿌 사과", "뚜르뿌/NNG 사과/NNG")]
+    [InlineData("벽화촌 사과", "벽화촌/NNG 사과/NNG")]
     [InlineData("1조", "1/SN+조/NR")]
     [InlineData("수십 명", "수십/NR 명/NNB")]
     [InlineData("3년 전", "3/SN+년/NNB 전/NNG")]
@@ -150,9 +150,22 @@ public sealed class AnalyserTests
     [InlineData("친구(20%) 등", "친구/NNG+(/SS+20/SN+%/SW+)/SS 등/NNB")]
     [InlineData("허뚱밍이", "허뚱밍/NNP+이/JKS")]
     [InlineData("\"김뚱밍\"", "\"/SS+김뚱밍/NNP+\"/SS")]
-    [InlineData("김뚱밍사", "김뚱밍사/NNG")]
+    [InlineData("김뚱밍사", "김뚱밍사/NNP")]
     [InlineData("내 고향", "나/NP+의/JKG 고향/NNG")]
     [InlineData("제가 가요", "제/NP+가/JKS 가/VV+아요/EF")]
+    [InlineData("유명한 가수", "유명/XR+하/XSA+ㄴ/ETM 가수/NNG")]
+    [InlineData("선생님하고 갔어요", "선생/NNG+님/XSN+하고/JKB 가/VV+았/EP+어요/EF")]
+    // words the lexicon lacks: names by the name model, other nouns stay common
+    [InlineData("에드워드는", "에드워드/NNP+는/JX")]
+    [InlineData("코르도바에서", "코르도바/NNP+에서/JKB")]
+    [InlineData("벽화촌에", "벽화촌/NNG+에/JKB")]
+    [InlineData("토마스하고 놀았어요", "토마스/NNP+하고/JKB 놀/VV+았/EP+어요/EF")]
+    // counting numerals before a counter, written apart or on it
+    [InlineData("다섯 명", "다섯/MM 명/NNB")]
+    [InlineData("다섯시부터", "다섯/MM+시/NNB+부터/JX")]
+    [InlineData("다섯이", "다섯/NR+이/JKS")]
+    [InlineData("음을 들었다", "음/NNG+을/JKO 듣/VV+었/EP+다/EF")]
+    [InlineData("먹어야겠어요", "먹/VV+어야/EC+겠/EP+어요/EF")]
     public void Analyses_every_grammar_class(string text, string expected) => Assert.Equal(expected, Show(text));
 
     [Fact]

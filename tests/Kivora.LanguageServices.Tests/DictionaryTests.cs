@@ -102,4 +102,23 @@ public sealed class DictionaryTests
         var heads = Data.Dictionary.Lookup(word, lang, 0).Split("\n\n").Select(e => e.Split('\n')[0].TrimEnd('¹', '²', '³', '⁴')).ToList();
         Assert.All(expected.Split('|'), k => Assert.Contains(k, heads));
     }
+
+    // A language's tables are read at its first use, so the first requests in it may come at once from many threads.
+    [Fact]
+    public async Task First_look_ups_in_a_language_from_many_threads_at_once_all_get_the_whole_answer()
+    {
+        var dir = Path.Combine(LanguageData.DefaultDirectory, "Lexicon");
+        var lexicon = Lexicon.Load(dir);
+        var glossary = Glossary.Load(dir);
+        var dictionary = new Kivora.LanguageServices.Dictionary.DictionaryService(lexicon, glossary, new Analyser(lexicon, useCache: false),
+            Kivora.LanguageServices.Dictionary.GrammarNotes.Load(dir));
+        var memory = Kivora.LanguageServices.Translation.TranslationMemory.Load(Path.Combine(LanguageData.DefaultDirectory, "Memory"));
+        var asked = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() =>
+            (Reverse: dictionary.Lookup("école", 3, 0), Korean: dictionary.Lookup("학교", 0, 3), Count: memory.Count("fr")))));
+        Assert.Contains("학교", asked[0].Reverse);
+        Assert.Contains("école", asked[0].Korean);
+        Assert.True(asked[0].Count > 0);
+        Assert.All(asked, a => Assert.Equal(asked[0], a));
+        Assert.Equal(Data.Dictionary.Lookup("école", 3, 0), asked[0].Reverse);
+    }
 }

@@ -136,7 +136,7 @@ public sealed class NerTests
     [InlineData("김모(41·여)씨는 다쳤다.", "41", "QT")]
     [InlineData("이모(16)군이 잡혔다.", "이", "PS")]
     [InlineData("송파구 신천동에서 불이 났다.", "송파구 신천동", "LC")]
-    [InlineData("브라질 상파울루에 도착했다.", "브라질 상파울루", "LC")]
+    [InlineData("브라질 상파울루에 도착했다.", "상파울루", "LC")]
     [InlineData("남아메리카 대륙에서 가장 크다.", "남아메리카 대륙", "LC")]
     [InlineData("국회는 법안을 통과시켰다.", "국회", "OG")]
     [InlineData("머니투데이에 따르면 그렇다.", "머니투데이", "OG")]
@@ -148,11 +148,43 @@ public sealed class NerTests
     [InlineData("부산 해운대경찰서는 밝혔다.", "부산 해운대경찰서", "OG")]
     [InlineData("서울대 경제학과 교수다.", "서울대 경제학과", "OG")]
     [InlineData("서울고법 형사3부는 판결했다.", "서울고법 형사3부", "OG")]
+    [InlineData("총격범 아유브는 체포됐다.", "아유브", "PS")]
+    [InlineData("셜록의 추리가 훌륭했다.", "셜록", "PS")]
+    [InlineData("토르벤 시장이 발표했다.", "토르벤", "PS")]
+    [InlineData("최민혁군의 노래는 훌륭하다.", "최민혁", "PS")]
+    [InlineData("사키역의 배우가 정말 잘했다.", "사키", "PS")]
+    [InlineData("그 배우는 '지호' 역으로 나왔다.", "지호", "PS")]
+    [InlineData("배우들이 청량리역에서 촬영했다.", "청량리역", "AF")]
+    [InlineData("다나카 히로시가 왔다.", "다나카 히로시", "PS")]
+    [InlineData("이상훈 총장과 정미란 교육위원장이 만났다.", "정미란", "PS")]
+    [InlineData("이정미·김이수·이진성 재판관은 말했다.", "김이수", "PS")]
+    [InlineData("캐나다 정부는 협상을 제안했다.", "캐나다 정부", "OG")]
+    [InlineData("영국 수사 당국이 발표했다.", "영국 수사 당국", "OG")]
+    [InlineData("한국 맥도날드가 새 메뉴를 내놓았다.", "한국 맥도날드", "OG")]
+    [InlineData("대검 윤리위원회는 결정을 미뤘다.", "대검 윤리위원회", "OG")]
+    [InlineData("휴스턴 애스트로스와 시합이 있었다.", "휴스턴 애스트로스", "OG")]
+    [InlineData("브라질 대 아르헨티나전을 봤다.", "아르헨티나", "OG")]
+    [InlineData("달서구 두류공원에서 열린다.", "달서구 두류공원", "AF")]
+    [InlineData("강원 북부에 비가 온다.", "강원 북부", "LC")]
+    [InlineData("봉하마을을 찾았다.", "봉하마을", "LC")]
+    [InlineData("미국 오하이오주 클리블랜드에서 살았다.", "오하이오주 클리블랜드", "LC")]
+    [InlineData("일본 후쿠시마현에서 왔다.", "후쿠시마현", "LC")]
     public void Follows_the_annotation_conventions_for_compounds_merges_and_roles(string sentence, string text, string typePrefix)
     {
         var e = Assert.Single(Recognize(sentence), x => x.Text == text);
         Assert.StartsWith(typePrefix, e.Type);
     }
+
+    // A country and its city are two places, as a learner names them; a group of people is no person.
+    [Theory]
+    [InlineData("일본 도쿄에 가고 싶어요.", "일본:LC 도쿄:LC")]
+    [InlineData("미국 뉴욕에서 살아요.", "미국:LC 뉴욕:LC")]
+    [InlineData("경남 진해에 벚꽃이 많아요.", "경남 진해:LC")]
+    [InlineData("방탄소년단 노래를 좋아해요.", "방탄소년단:OG")]
+    [InlineData("저는 블랙핑크를 좋아해요.", "블랙핑크:OG")]
+    public void Learner_places_and_groups(string sentence, string expected) =>
+        Assert.Equal(expected, string.Join(" ", Recognize(sentence).Where(e => e.Type[..2] is "PS" or "LC" or "OG")
+            .Select(e => e.Text + ":" + e.Type[..2])));
 
     [Theory]
     [InlineData("한국어를 공부해요.")]
@@ -169,11 +201,72 @@ public sealed class NerTests
     [InlineData("한국인 관광객이 왔다.")]
     [InlineData("신체검사를 받았다.")]
     [InlineData("두 후보는 만났다.")]
+    [InlineData("감독과 작가가 이야기했다.")]
+    [InlineData("반출량은 공장에서 늘었다.")]
+    [InlineData("배우 지망생이 왔다.")]
+    [InlineData("이 드라마의 연기가 훌륭했다.")]
     public void Does_not_cut_names_out_of_ordinary_words(string sentence)
     {
         var found = Recognize(sentence);
         Assert.DoesNotContain(found, e => e.Type == "PS_NAME" || e.Text == "한국");
     }
+
+    [Theory]
+    [InlineData("인스타그램에 사진을 올렸다.", "인스타그램", 0)]
+    [InlineData("김정호 국가보훈처장이 발표했다.", "국가보훈처", 0)]
+    [InlineData("이민수 서울중앙지검장이 말했다.", "서울중앙지검", 0)]
+    [InlineData("페이스북을 통해 알렸다.", "페이스북", 0)]
+    [InlineData("페이스북이 새 기능을 발표했다.", "페이스북", 1)]
+    [InlineData("셜록의 추리가 좋았고 셜록과 왓슨도 좋았다.", "셜록", 2)]
+    [InlineData("한·일 대회에서 만났다.", "한", 1)]
+    [InlineData("한·일 대회에서 만났다.", "일", 1)]
+    [InlineData("북-중 교류가 줄었다.", "중", 1)]
+    public void Finds_a_name_each_time_it_comes_and_each_side_of_a_pair_but_no_body_that_is_only_a_place_or_an_office(string sentence, string text, int times) =>
+        Assert.Equal(times, Recognize(sentence).Count(e => e.Text == text && e.Type.Length > 2));
+
+    /// <summary>The recogniser's own names: well formed, in Hangul, each listed once, none that the gazetteer already has.</summary>
+    [Fact]
+    public void The_recognisers_own_name_lists_are_clean()
+    {
+        var shipped = Gazetteer.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Gazetteer"));
+        // A title is not part of the name (아베 총리 gives 아베).
+        string[] titles = ["대통령", "총리", "장관", "국왕", "여사", "총장", "교황", "감독", "박사"];
+        var seen = new HashSet<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Data", "Ner"), "*.tsv"))
+        {
+            var lines = File.ReadAllLines(file);
+            Assert.StartsWith("# ", lines[0]);
+            foreach (var line in lines.Skip(1))
+            {
+                var f = line.Split('\t');
+                Assert.True(f.Length == 2, $"{Path.GetFileName(file)}: {line}");
+                Assert.Matches("^[가-힣]+( [가-힣]+)*$", f[0]);
+                Assert.True(f[0].Length >= 2, f[0]);
+                Assert.Matches("^(PS_NAME|PS_FIRST|PS_GIVEN|OGG_[A-Z]+|LCP?_[A-Z]+|LCG_[A-Z]+|AF_BUILDING)$", f[1]);
+                Assert.True(seen.Add(f[0]), $"{f[0]} twice");
+                Assert.False(f[0].Contains(' ') && f[0].Split(' ').Any(titles.Contains), $"{f[0]} has its title in it");
+                // An everyday word would colour a learner's ordinary sentence.
+                Assert.False(Data.Lexicon.ByStem(f[0]).Any(e => e.Tag is not ("NNP" or "XSN") && e.Rank < 1_000_000), $"{f[0]} is an everyday word");
+                Assert.True(shipped.Tag(f[0]) == null && !shipped.FirstNames.Contains(f[0]) && !shipped.GivenNames.Contains(f[0]), $"{f[0]} is in the gazetteer already");
+            }
+        }
+        Assert.True(seen.Count > 500);
+    }
+
+    /// <summary>Everyday sentences of a learner that start like a listed place or company (나하, 고마, 후에, 서면, 리가).</summary>
+    [Theory]
+    [InlineData("나하고 같이 가자.")]
+    [InlineData("고마워요.")]
+    [InlineData("시험 후에 만나요.")]
+    [InlineData("서면으로 제출하세요.")]
+    [InlineData("그럴 리가 없다.")]
+    [InlineData("기후 변화가 심각하다.")]
+    [InlineData("경제 성장이 둔화되었다.")]
+    [InlineData("샤프 있어요?")]
+    [InlineData("에센스를 발랐다.")]
+    [InlineData("경기대회에 나갔다.")]
+    public void Colours_nothing_in_everyday_sentences(string sentence) =>
+        Assert.DoesNotContain(Recognize(sentence), e => e.Type[..2] is "PS" or "LC" or "OG" or "AF");
 
     [Fact]
     public void Entities_never_overlap_and_come_in_text_order()

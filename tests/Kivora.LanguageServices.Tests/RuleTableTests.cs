@@ -27,3 +27,27 @@ public sealed class RuleTableTests
 
     static List<Morpheme> Flat(Analyser a, string text) => a.Analyse(text).SelectMany(w => w.Morphemes).ToList();
 }
+
+/// <summary>Every row of the contraction and split tables reads as the row says in its own example.</summary>
+public sealed class ContractionTableTests
+{
+    static string[][] Table(string file) => File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Data", "Rules", file))
+        .Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split('\t')).ToArray();
+
+    public static TheoryData<string, string, string> Rows()
+    {
+        var rows = new TheoryData<string, string, string>();
+        foreach (var r in Table("analyser.contractions.tsv")) rows.Add("analyser.contractions.tsv", r[1], r[3]);
+        foreach (var r in Table("analyser.splits.tsv")) rows.Add("analyser.splits.tsv", r[2], r[3]);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_row_reads_as_its_analysis_in_its_example(string file, string analysis, string example)
+    {
+        var words = LanguageData.Get().Analyser.Analyse(example).Select(w => string.Join("+", w.Morphemes)).ToList();
+        Assert.True(words.Any(w => w.StartsWith(analysis, StringComparison.Ordinal) || w.Contains("+" + analysis, StringComparison.Ordinal)),
+            $"{file}: {example} gave {string.Join(" ", words)}, not {analysis}");
+    }
+}

@@ -53,6 +53,20 @@ public sealed class SenseTableTests : IDisposable
         Assert.All(t.Problems, p => Assert.StartsWith("d1-a.tsv:", p));
     }
 
+    // English is read at load, other languages at their first use, from the row each sense came from.
+    [Fact]
+    public void A_language_read_later_takes_each_sense_from_its_own_row_and_a_row_changed_since_gives_no_meaning()
+    {
+        var t = SenseTable.Load(_dir);
+        File.WriteAllText(Path.Combine(_dir, "senses", "core-x.tsv"),
+            Row(["배", "NNG", "2.1", .. Eleven("ship"), ""]) + Row(["사과", "NNG", "1.1", .. Eleven("apple"), ""]));
+        var s = t.Of("배", "NNG");
+        Assert.Equal(["", "frdouble", "frship", "frpear"], s.Select(x => x.Meaning("fr")));
+        Assert.Equal("belly", s[0].Meaning("en"));
+        Assert.Equal("中I take a boat.", s[2].Example!.In("zh"));
+        Assert.Equal(11, s[3].Meanings.Count(m => m.Length > 0));
+    }
+
     [Fact]
     public void Senses_take_precedence_over_gloss_files_and_particles_never_borrow_a_words_gloss()
     {

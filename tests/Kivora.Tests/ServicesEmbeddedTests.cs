@@ -72,14 +72,54 @@ public sealed class ServicesEmbeddedTests : IDisposable
         Assert.DoesNotContain(":0/", url);
 
         using var frames = new CoreFrames();
+        var answer = AskAnalyser(frames, settings);
+        frames.RunUntil(() => answer.Done);
+        Assert.NotEmpty(answer.Words!);
+        Assert.True(services.IsRunning);
+        Assert.Equal(url, settings.analyserUrl);
+    }
+
+    [Fact]
+    public async Task Held_services_load_only_when_let_go_and_a_request_made_before_waits_for_them()
+    {
+        var settings = AppSettings.Load(_tmp.Sub("settings.json"));
+        await using var services = EmbeddedServices.StartInBackground(settings, (0, 0), held: true);
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/UTaggerRest$", settings.analyserUrl);
+
+        using var frames = new CoreFrames();
+        var answer = AskAnalyser(frames, settings);
+        await Task.Delay(300);
+        Assert.False(services.Ready.IsCompleted);
+        services.Go();
+        frames.RunUntil(() => answer.Done);
+        Assert.NotEmpty(answer.Words!);
+        Assert.True(services.IsRunning);
+    }
+
+    [Fact]
+    public async Task Held_services_never_let_go_do_not_load_and_stop_at_once()
+    {
+        var settings = AppSettings.Load(_tmp.Sub("settings.json"));
+        var services = EmbeddedServices.StartInBackground(settings, (0, 0), held: true);
+        var stop = services.DisposeAsync().AsTask();
+        Assert.Same(stop, await Task.WhenAny(stop, Task.Delay(EmbeddedServices.HeldStartLimit / 2)));
+        Assert.False(services.IsRunning);
+    }
+
+    sealed class Answer
+    {
+        public bool Done;
+        public List<UTaggerData>? Words;
+    }
+
+    /// <summary>The app's own client asks the analyser one sentence through the settings' address.</summary>
+    static Answer AskAnalyser(CoreFrames frames, AppSettings settings)
+    {
         AppSettings.Current = settings;
         var client = new GameObject("NetworkReqRes").AddComponent<NetworkReqRes>();
         frames.Run(1);
-        List<UTaggerData>? words = null; bool done = false;
-        client.UTatggerRestRequest("저는 학생입니다.", 1, "", l => { words = l; done = true; });
-        frames.RunUntil(() => done);
-        Assert.NotEmpty(words!);
-        Assert.True(services.IsRunning);
-        Assert.Equal(url, settings.analyserUrl);
+        var answer = new Answer();
+        client.UTatggerRestRequest("저는 학생입니다.", 1, "", l => { answer.Words = l; answer.Done = true; });
+        return answer;
     }
 }

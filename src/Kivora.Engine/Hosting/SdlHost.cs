@@ -44,6 +44,7 @@ public sealed unsafe class SdlHost : IDisposable
         if ((this.options.VideoDriver ?? DefaultVideoDriver()) is { } driver) SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, driver);
         // We draw the IME composition ourselves, underlined at the caret.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI, "composition");
+        StartTrace.Mark("sdl init");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
             throw new InvalidOperationException("SDL could not start video: " + SDL3.SDL_GetError());
         try
@@ -52,7 +53,9 @@ public sealed unsafe class SdlHost : IDisposable
                 SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
             if (window == null) throw new InvalidOperationException("SDL window could not be created: " + SDL3.SDL_GetError());
             SDL3.SDL_SetWindowMinimumSize(window, 1, 1);
+            StartTrace.Mark("window");
             renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
+            StartTrace.Mark("renderer");
             if (renderer == null) throw new InvalidOperationException("SDL renderer could not be created: " + SDL3.SDL_GetError());
             if (this.options.VSync) SDL3.SDL_SetRenderVSync(renderer, 1);
             RebuildSurface();
@@ -145,7 +148,9 @@ public sealed unsafe class SdlHost : IDisposable
         double now = clock.Elapsed.TotalSeconds;
         float delta = (float)Math.Clamp(now - lastFrameTime, 0, 0.25);
         lastFrameTime = now;
+        if (FramesPresented == 0) StartTrace.Mark("frame begin");
         engine.RunFrame(delta);
+        if (FramesPresented == 0) StartTrace.Mark("frame run");
         if (engine.NeedsRedraw || needsPresent) Present();
         options.AfterIteration?.Invoke(this);
     }
@@ -286,6 +291,7 @@ public sealed unsafe class SdlHost : IDisposable
     {
         SceneRenderer.Render(surface!.Canvas, engine.Scene, pixelWidth, pixelHeight);
         surface.Canvas.Flush();
+        if (FramesPresented == 0) StartTrace.Mark("rendered");
         engine.MarkDrawn();
         using (var pixmap = surface.PeekPixels())
             SDL3.SDL_UpdateTexture(texture, null, pixmap.GetPixels(), pixmap.RowBytes);
@@ -293,6 +299,7 @@ public sealed unsafe class SdlHost : IDisposable
         SDL3.SDL_RenderTexture(renderer, texture, null, null);
         SDL3.SDL_RenderPresent(renderer);
         needsPresent = false;
+        if (FramesPresented == 0) StartTrace.Mark("presented");
         FramesPresented++;
     }
 

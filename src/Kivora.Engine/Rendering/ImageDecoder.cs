@@ -50,6 +50,23 @@ public static class ImageDecoder
         return true;
     }
 
+    /// <summary>
+    /// The upright size <see cref="TryDecode"/> would give, from the header alone; false with a reason when the data
+    /// is not a picture.
+    /// </summary>
+    public static bool TryReadSize(byte[]? data, out int width, out int height, out string? error)
+    {
+        width = height = 0;
+        error = null;
+        if (data is null || data.Length == 0) { error = "Image data is empty"; return false; }
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec is null) { error = "Image format not recognised"; return false; }
+        if (codec.Info.Width <= 0 || codec.Info.Height <= 0) { error = "Image has no pixels"; return false; }
+        (width, height) = Swaps(codec.EncodedOrigin) ? (codec.Info.Height, codec.Info.Width) : (codec.Info.Width, codec.Info.Height);
+        return true;
+    }
+
     /// <summary>Like <see cref="TryDecode"/>, as a bitmap (for textures that are edited or re-encoded).</summary>
     public static bool TryDecodeBitmap(byte[]? data, out SKBitmap? bitmap, out string? error)
     {
@@ -59,13 +76,16 @@ public static class ImageDecoder
         return bitmap != null;
     }
 
+    /// <summary>Origins that turn the picture a quarter: width and height trade places.</summary>
+    static bool Swaps(SKEncodedOrigin origin) => origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
+        or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+
     /// <summary>Copies the pixels upright for the given EXIF origin.</summary>
     internal static SKImage Orient(SKBitmap source, SKEncodedOrigin origin)
     {
         int w = source.Width, h = source.Height;
         if (origin is SKEncodedOrigin.TopLeft or 0) return SKImage.FromBitmap(source);
-        bool swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
-            or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        bool swaps = Swaps(origin);
         // Maps a stored pixel (x, y) to its place in the upright picture.
         var m = origin switch
         {

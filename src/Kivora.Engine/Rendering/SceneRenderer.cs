@@ -134,12 +134,22 @@ public static class SceneRenderer
             // laid out, scaled nor drawn. Text may run past its box, so it is given its own size around it.
             var bounds = new SKRect(r.xMin, r.yMin, r.xMax, r.yMax);
             if (g is UI.Text) bounds.Inflate(MathF.Max(r.width, 1), MathF.Max(r.height, 1));
-            if (canvas.QuickReject(bounds)) return;
+            if (Outside(bounds)) return;
             switch (g)
             {
                 case Image image: DrawImage(image, r, alpha); break;
                 case UI.Text text: DrawText(text, r, alpha); break;
             }
+        }
+
+        // Skia's quick test keeps what only touches the clip's edge (an antialiased clip counts a pixel more), such as
+        // the page just right of the window: the box in window pixels must overlap the clip by some area.
+        bool Outside(SKRect bounds)
+        {
+            if (canvas.QuickReject(bounds)) return true;
+            var box = canvas.TotalMatrix.MapRect(bounds);
+            var clipBox = canvas.DeviceClipBounds;
+            return box.Left >= clipBox.Right || box.Right <= clipBox.Left || box.Top >= clipBox.Bottom || box.Bottom <= clipBox.Top;
         }
 
         void DrawImage(Image image, Rect r, float alpha)

@@ -6,10 +6,11 @@ using Kivora.LanguageServices.Text;
 namespace Kivora.LanguageServices.Dictionary;
 
 /// <summary>
-/// Learner-language words to Korean headwords, built once when the data loads: every meaning of every sense and gloss,
-/// cut at its separators, under a normalised key (lower case, no brackets, no article or "to", no accents or Arabic
-/// vowel marks). A whole meaning part scores 2, a word of it 1; in Japanese, Chinese and Thai, which write no spaces,
-/// the start of a part scores 1.
+/// Learner-language words to Korean headwords: every meaning of every sense and gloss, cut at its separators, under a
+/// normalised key (lower case, no brackets, no article or "to", no accents or Arabic vowel marks). A whole meaning part
+/// scores 2, a word of it 1; in Japanese, Chinese and Thai, which write no spaces, the start of a part scores 1. A
+/// language's table is built at its first look-up: a learner reads one language, and all eleven at once cost about a
+/// second and 50 MiB at start-up.
 /// </summary>
 public sealed class ReverseIndex
 {
@@ -17,27 +18,33 @@ public sealed class ReverseIndex
     public readonly record struct Hit(string Lemma, string Tag, int Homonym, int Score, int Order);
 
     static readonly char[] Separators = [',', ';', '/', '、', '，', '；', '・'];
-    readonly Dictionary<string, Dictionary<string, List<Hit>>> _byLang = new(StringComparer.Ordinal);
+    readonly Glossary _glossary;
+    readonly Dictionary<string, Lazy<Dictionary<string, List<Hit>>>> _byLang = new(StringComparer.Ordinal);
 
     public ReverseIndex(Glossary glossary)
     {
-        int order = 0;
+        _glossary = glossary;
         foreach (var lang in Glossary.Languages)
-        {
-            var index = _byLang[lang] = new Dictionary<string, List<Hit>>(StringComparer.Ordinal);
-            // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once. The first
-            // sense of each homonym ranks above its others (배² "ship" is the ship learners say, before 선박), except a
-            // bound noun's (달 the counter after 달 the month).
-            foreach (var s in glossary.Senses.All)
-                if (s.Meaning(lang) is { Length: > 0 } m)
-                    AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Tag != "NNB" ? 1 : 0, ref order);
-            foreach (var g in glossary.All(lang))
-                if (glossary.Senses.Of(g.Lemma, g.Tag).Count == 0)
-                    AddMeaning(index, lang, g.Meaning, g.Lemma, g.Tag, 0, 0, ref order);
-            // Ranked once here, so a look-up only finds its key.
-            foreach (var list in index.Values)
-                list.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order.CompareTo(b.Order));
-        }
+            _byLang[lang] = new(() => Build(lang), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    Dictionary<string, List<Hit>> Build(string lang)
+    {
+        int order = 0;
+        var index = new Dictionary<string, List<Hit>>(StringComparer.Ordinal);
+        // Senses first: a sense's own meaning is a better answer than a gloss of several senses at once. The first
+        // sense of each homonym ranks above its others (배² "ship" is the ship learners say, before 선박), except a
+        // bound noun's (달 the counter after 달 the month).
+        foreach (var s in _glossary.Senses.All)
+            if (s.Meaning(lang) is { Length: > 0 } m)
+                AddMeaning(index, lang, m, s.Lemma, s.Tag, s.Homonym, s.Number == 1 && s.Tag != "NNB" ? 1 : 0, ref order);
+        foreach (var g in _glossary.All(lang))
+            if (_glossary.Senses.Of(g.Lemma, g.Tag).Count == 0)
+                AddMeaning(index, lang, g.Meaning, g.Lemma, g.Tag, 0, 0, ref order);
+        // Ranked once here, so a look-up only finds its key.
+        foreach (var list in index.Values)
+            list.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order.CompareTo(b.Order));
+        return index;
     }
 
     static bool WithoutSpaces(string lang) => lang is "ja" or "zh" or "th";
@@ -74,7 +81,7 @@ public sealed class ReverseIndex
     public IEnumerable<Hit> Find(string lang, string word)
     {
         var key = Key(lang, word);
-        if (key.Length == 0 || !_byLang.TryGetValue(lang, out var index) || !index.TryGetValue(key, out var hits)) return [];
+        if (key.Length == 0 || !_byLang.TryGetValue(lang, out var index) || !index.Value.TryGetValue(key, out var hits)) return [];
         return hits;
     }
 

@@ -34,14 +34,22 @@ public sealed class Analyser
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>> _stems = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<FunctionEntry>> _particles = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<FunctionEntry>> _endings = new(StringComparer.Ordinal);
+    // Contractions that end in the copula with part of the next ending (뭔 = 뭐 + 이 + ㄴ…), from analyser.contractions.tsv.
+    readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>> _contractions = new(StringComparer.Ordinal);
+    // Words the lexicon lists whole that are written as their parts (재미있다 = 재미 + 있다), from analyser.splits.tsv.
+    readonly Dictionary<(string Form, string Tag), Morpheme[]> _splits = new();
+    // The morphemes the split and contraction tables write: known words, whatever the lexicon lists.
+    readonly HashSet<(string Form, string Tag)> _tableParts = [];
     readonly LexEntry _copula;
     readonly Morpheme _geotStem;
-    readonly int _maxWord, _maxStem, _maxEnding;
+    readonly int _maxWord, _maxStem, _maxEnding, _maxContraction;
+    readonly HashSet<char> _contractionStarts;
     readonly Cache _cache;
     // Look-ups by a slice of the word, without cutting a string out of it.
     readonly Dictionary<string, List<WordEdge>>.AlternateLookup<ReadOnlySpan<char>> _wordsBySpan;
     readonly Dictionary<string, List<(LexEntry E, StemVariant V)>>.AlternateLookup<ReadOnlySpan<char>> _stemsBySpan;
     readonly Dictionary<string, List<FunctionEntry>>.AlternateLookup<ReadOnlySpan<char>> _particlesBySpan, _endingsBySpan;
+    readonly Dictionary<string, List<(Morpheme[] Ms, string Pending)>>.AlternateLookup<ReadOnlySpan<char>> _contractionsBySpan;
 
     public Lexicon Lexicon => _lex;
 
@@ -81,6 +89,10 @@ public sealed class Analyser
                     new WordEdge([new Morpheme(e.Stem, "NP", e.Lemma), new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(e) + 0.8f, "JKO", e));
             }
         }
+        // 2주, 5개년, 죽을 뻔했다: bound nouns, whatever else the lexicon says they are.
+        foreach (var unit in Words.List("bound-nouns"))
+            if (_words.TryGetValue(unit, out var ws) && ws.Any(w => w.Morphs is [{ Tag: "NNB" }])) continue;
+            else Add(_words, unit, new WordEdge([new Morpheme(unit, "NNB", unit)], WordCost(new LexEntry(unit, unit, "NNB", "", 0)), "NNB", null));
         // Names of places, people and organisations are proper nouns.
         foreach (var name in properNouns ?? [])
         {
@@ -101,14 +113,56 @@ public sealed class Analyser
         Add(_words, "건", new WordEdge([geotM, new Morpheme("ㄴ", "JX", "ㄴ")], WordCost(geot) + 0.4f, "JX", geot));
         Add(_words, "걸", new WordEdge([geotM, new Morpheme("ㄹ", "JKO", "ㄹ")], WordCost(geot) + 0.4f, "JKO", geot));
         Add(_words, "게", new WordEdge([geotM, new Morpheme("이", "JKS", "이")], WordCost(geot) + 0.6f, "JKS", geot));
+        foreach (var f in TableRows("analyser.splits.tsv", 4))
+        {
+            _splits[(f[0], f[1])] = ParseAnalysis(f[2], lexicon);
+            foreach (var m in _splits[(f[0], f[1])]) _tableParts.Add((m.Form, m.Tag));
+        }
+        foreach (var (surface, ms, pending) in Contractions(lexicon))
+        {
+            foreach (var m in ms) _tableParts.Add((m.Form, m.Tag));
+            // A row that ends in a predicate or the copula starts a word; its endings follow.
+            if (pending.Length > 0 || Lexicon.IsPredicateTag(ms[^1].Tag) || ms[^1].Tag == "VCP") Add(_contractions, surface, (ms, pending));
+            else Add(_words, surface, new WordEdge(ms, 1.0f, ms[^1].Tag, null));
+        }
         foreach (var f in FunctionMorphemes.All)
             Add(f.Kind == 'P' ? _particles : _endings, f.Surface, f);
         _maxWord = _words.Keys.DefaultIfEmpty("").Max(k => k.Length);
         _maxStem = _stems.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _maxContraction = _contractions.Keys.DefaultIfEmpty("").Max(k => k.Length);
+        _contractionStarts = [.. _contractions.Keys.Select(k => k[0])];
         _maxEnding = _endings.Keys.Concat(_particles.Keys).Max(k => k.Length);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (_words.GetAlternateLookup<ReadOnlySpan<char>>(),
             _stems.GetAlternateLookup<ReadOnlySpan<char>>(), _particles.GetAlternateLookup<ReadOnlySpan<char>>(), _endings.GetAlternateLookup<ReadOnlySpan<char>>());
+        _contractionsBySpan = _contractions.GetAlternateLookup<ReadOnlySpan<char>>();
     }
+
+    /// <summary>The rows of a shipped Data/Rules table with at least <paramref name="columns"/> columns.</summary>
+    static IEnumerable<string[]> TableRows(string file, int columns)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Data", "Rules", file);
+        foreach (var raw in File.ReadLines(path, Encoding.UTF8))
+        {
+            if (raw.Length == 0 || raw[0] == '#') continue;
+            var f = raw.TrimEnd('\r').Normalize(NormalizationForm.FormC).Split('\t');
+            if (f.Length < columns) throw new InvalidDataException($"{path}: expected {columns} columns: {raw}");
+            yield return f;
+        }
+    }
+
+    /// <summary>form/TAG+form/TAG…; content words take their lemma from the lexicon.</summary>
+    static Morpheme[] ParseAnalysis(string analysis, Lexicon lexicon) => analysis.Split('+').Select(p =>
+    {
+        int slash = p.LastIndexOf('/');
+        if (slash <= 0) throw new InvalidDataException($"morpheme {p} needs form/TAG");
+        var (form, tag) = (p[..slash], p[(slash + 1)..]);
+        var lemma = tag == "VCP" ? "이다" : lexicon.Find(form, tag)?.Lemma ?? (Lexicon.IsPredicateTag(tag) ? form + "다" : form);
+        return new Morpheme(form, tag, lemma);
+    }).ToArray();
+
+    /// <summary>The rows of analyser.contractions.tsv: surface, morphemes, pending ending.</summary>
+    static IEnumerable<(string Surface, Morpheme[] Ms, string Pending)> Contractions(Lexicon lexicon) =>
+        TableRows("analyser.contractions.tsv", 4).Select(f => (f[0], ParseAnalysis(f[1], lexicon), f[2]));
 
     Analyser(Analyser other, ConnectionCosts? connections, RuleTable? rules)
     {
@@ -123,8 +177,9 @@ public sealed class Analyser
         _endings = other._endings;
         _copula = other._copula;
         _geotStem = other._geotStem;
-        (_maxWord, _maxStem, _maxEnding) = (other._maxWord, other._maxStem, other._maxEnding);
+        (_maxWord, _maxStem, _maxEnding, _maxContraction, _contractionStarts) = (other._maxWord, other._maxStem, other._maxEnding, other._maxContraction, other._contractionStarts);
         (_wordsBySpan, _stemsBySpan, _particlesBySpan, _endingsBySpan) = (other._wordsBySpan, other._stemsBySpan, other._particlesBySpan, other._endingsBySpan);
+        (_contractions, _contractionsBySpan, _splits, _tableParts) = (other._contractions, other._contractionsBySpan, other._splits, other._tableParts);
     }
 
     /// <summary>The same analyser (sharing its lattice data) with other connection costs and no cache: for cost tuning.</summary>
@@ -187,7 +242,7 @@ public sealed class Analyser
 
     bool IsVerbPlusAuxiliary(LexEntry e)
     {
-        if (e.Tag != "VV") return false;
+        if (e.Tag != "VV" || LexicalisedStems.Contains(e.Stem)) return false;
         // 내 is left out: 꺼내다 and 펴내다 are verbs of their own.
         foreach (var aux in CompoundAuxiliaries)
         {
@@ -233,6 +288,9 @@ public sealed class Analyser
     public bool IsKnown(Morpheme m)
     {
         if (m.Tag.Length == 0 || m.Tag[0] is 'J' or 'E' or 'S' || m.Tag is "VCP") return true;
+        if (m.Tag == "XR" && AdjectiveRoots.Contains(m.Form)) return true;
+        if (m.Tag == "MM" && NumberDeterminers.Contains(m.Form)) return true;
+        if (_tableParts.Contains((m.Form, m.Tag))) return true;
         if (Lexicon.IsPredicateTag(m.Tag)) return _lex.Find(m.Form, m.Tag) != null;
         return _words.TryGetValue(m.Form, out var edges) && edges.Any(w => w.Morphs.Any(x => x.Form == m.Form && x.Tag == m.Tag));
     }
@@ -286,6 +344,10 @@ public sealed class Analyser
             ms = ComitativeBeforeParticle(ms);
             ms = PersonName(ms);
             ms = AuxiliaryAfterPurpose(ms);
+            ms = AdjectiveRoot(ms);
+            ms = UnknownName(ms);
+            ms = Split(ms);
+            ms = NumeralBeforeCounter(ms);
             result.Add(new Eojeol(word, ms));
             prev = ms;
         }
@@ -323,15 +385,21 @@ public sealed class Analyser
     /// determiner reading wins before a counter (한 개, 두 번); then the rule table's next-word rows.</summary>
     void NextWordPass(List<Eojeol> words)
     {
+        // Determiners before counters first, so that the rows below see them (차 한 잔).
         for (int i = 0; i + 1 < words.Count; i++)
         {
             var cur = words[i].Morphemes;
             var next = words[i + 1].Morphemes;
-            if (cur.Count == 0 || next.Count == 0) continue;
-            if (next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" or "NR") && words[i].Surface is not ("온" or "지난" or "전")
-                && _lex.Find(words[i].Surface, "MM") is { } mm)
-                words[i] = words[i] with { Morphemes = [new Morpheme(mm.Stem, "MM", mm.Lemma)] };
-            else if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
+            if (cur.Count > 0 && next.Count > 0 && next[0].Tag is "NNB" or "SN" && !(cur.Count == 1 && cur[0].Tag is "MM" || cur is [{ Tag: "NR" } nr] && !NumberDeterminers.Contains(nr.Form))
+                && words[i].Surface is not ("온" or "지난" or "전") && Determiner(words[i].Surface) is { } mm)
+                words[i] = words[i] with { Morphemes = [mm] };
+        }
+        for (int i = 0; i + 1 < words.Count; i++)
+        {
+            var cur = words[i].Morphemes;
+            var next = words[i + 1].Morphemes;
+            if (cur.Count == 0 || next.Count == 0 || cur is [{ Tag: "MM" }] && next[0].Tag is "NNB" or "SN") continue;
+            if (cur.Count == 1 && cur[0].Tag is "NP" or "NNG" && cur[0].Form.Length >= 2 && cur[0].Form[^1] == '기'
                 && next[0] is { Form: "전", Tag: "NNG" } && _lex.Find(cur[0].Form[..^1], "VV") is { } verb)
                 // 자기 전에, 먹기 전에: a verb's noun form before 전 ("before doing").
                 words[i] = words[i] with { Morphemes = [new Morpheme(verb.Stem, "VV", verb.Lemma), new Morpheme("기", "ETN", "기")] };
@@ -349,6 +417,20 @@ public sealed class Analyser
     }
 
     static readonly HashSet<string> Titles = Words.Set("titles");
+
+    /// <summary>The determiner reading of a word: the lexicon's, or a counting numeral's (다섯 명, 아홉 시).</summary>
+    Morpheme? Determiner(string form) =>
+        _lex.Find(form, "MM") is { } mm ? new Morpheme(mm.Stem, "MM", mm.Lemma) : NumberDeterminers.Contains(form) ? new Morpheme(form, "MM", form) : null;
+
+    /// <summary>다섯시, 아홉시간: a counting numeral written onto its counter determines it.</summary>
+    IReadOnlyList<Morpheme> NumeralBeforeCounter(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+            if (ms[i] is { Tag: "NR" } nr && NumberDeterminers.Contains(nr.Form) && ms[i + 1].Tag == "NNB" && (i == 0 || ms[i - 1].Tag is not ("SN" or "NR")))
+                (copy ??= ms.ToArray())[i] = Determiner(nr.Form)!.Value;
+        return copy ?? ms;
+    }
 
     static Context ContextAfter(IReadOnlyList<Morpheme> prev) =>
         prev.Count == 0 ? Context.None
@@ -481,6 +563,39 @@ public sealed class Analyser
                 return copy;
             }
         return ms;
+    }
+
+    static readonly HashSet<string> AdjectiveRoots = Words.Set("adjective-roots");
+
+    /// <summary>재미있어요, 일주일: a word the lexicon lists whole, written as its parts.</summary>
+    IReadOnlyList<Morpheme> Split(IReadOnlyList<Morpheme> ms)
+    {
+        for (int i = 0; i < ms.Count; i++)
+            if (_splits.TryGetValue((ms[i].Form, ms[i].Tag), out var parts))
+                return [.. ms.Take(i), .. parts, .. Split(ms.Skip(i + 1).ToArray())];
+        return ms;
+    }
+
+    /// <summary>빌리는, 아널드가: a noun the lexicon lacks that reads like a name (by the name model) is a proper noun.</summary>
+    IReadOnlyList<Morpheme> UnknownName(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i < ms.Count; i++)
+            // A name takes no 하다 (뷁뷁했다 is a verb made of a noun).
+            if (ms[i] is { Tag: "NNG", Form.Length: >= 2 } m && !(i + 1 < ms.Count && ms[i + 1].Tag is "XSV" or "XSA")
+                && !IsKnown(m) && m.Form.All(Hangul.IsSyllable) && NameModel.Shipped.LooksLikeName(m.Form))
+                (copy ??= ms.ToArray())[i] = m with { Tag = "NNP" };
+        return copy ?? ms;
+    }
+
+    /// <summary>유명한, 가능하다: before the adjective suffix these nouns are the root of the adjective.</summary>
+    static IReadOnlyList<Morpheme> AdjectiveRoot(IReadOnlyList<Morpheme> ms)
+    {
+        Morpheme[]? copy = null;
+        for (int i = 0; i + 1 < ms.Count; i++)
+            if (ms[i].Tag == "NNG" && ms[i + 1].Tag == "XSA" && AdjectiveRoots.Contains(ms[i].Form))
+                (copy ??= ms.ToArray())[i] = ms[i] with { Tag = "XR" };
+        return copy ?? ms;
     }
 
     bool CommonNoun(string form) =>
@@ -665,6 +780,8 @@ public sealed class Analyser
             Relax(best, pos + len, node, [new Morpheme(s.Substring(pos, len), tag, s.Substring(pos, len))], 0.1f);
             return;
         }
+        // An interjection is a word of its own: 음을 is the noun 음 with a particle, 오코치 a name before a title.
+        if (node.Morphs is [.., { Tag: "IC" }]) return;
         int run = pos;
         while (run < s.Length && Hangul.IsSyllable(s[run])) run++;
         int room = run - pos;
@@ -709,7 +826,7 @@ public sealed class Analyser
                     if (float.IsPositiveInfinity(t)) continue;
                     if (e.Tag == "VCP" && (v.Surface is "여" or "였" or "예") && !(Hangul.IsSyllable(prevChar) && !Hangul.HasFinal(prevChar)))
                         continue;
-                    float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e);
+                    float stemCost = (e.Tag == "VCP" ? 0.2f : WordCost(e)) + v.Cost + t + SuffixBias(node, e, s, pos + len);
                     // 한, 전, 봄, 산 alone are more often words than a stem with a fused ending.
                     if (v.Pending.Length == 1 && Hangul.IsCompatJamo(v.Pending[0]) && pos == 0 && len == s.Length) stemCost += 0.6f;
                     if (v.Pending == "ㅁ") stemCost += 0.8f;
@@ -717,6 +834,12 @@ public sealed class Analyser
                     if (fused) stemCost = 0.3f + t + v.Cost;
                     Morpheme[] start = fused ? [_geotStem, stemM] : [stemM];
                     Chain(s, pos + len, v.Pending, sub[^1], v.ActsConsonant, v.Next, e.Tag, start, stemCost, 0, best, node, Emit.Plain);
+                }
+            if (len <= _maxContraction && _contractions.Count > 0 && _contractionStarts.Contains(sub[0]) && _contractionsBySpan.TryGetValue(sub, out var contracted))
+                foreach (var (ms, pending) in contracted)
+                {
+                    float t = Trans(node.Cls, ms[0].Tag);
+                    if (!float.IsPositiveInfinity(t)) Chain(s, pos + len, pending, sub[^1], false, null, ms[^1].Tag, ms, 0.3f + t, 0, best, node, Emit.Plain);
                 }
         }
 
@@ -771,7 +894,7 @@ public sealed class Analyser
     };
 
     /// <summary>Noun + 하: XSA when the lexicon knows the adjective (행복하다), XSV otherwise.</summary>
-    float SuffixBias(Node node, LexEntry e)
+    float SuffixBias(Node node, LexEntry e, string s, int end)
     {
         if (e.Tag is not ("XSV" or "XSA") || node.Morphs.Length == 0) return 0;
         var prev = node.Morphs[^1];
@@ -780,7 +903,11 @@ public sealed class Analyser
         bool verb = _lex.Find(prev.Form + e.Stem, "VV") != null;
         if (adjective && !verb) return e.Tag == "XSA" ? 0 : 0.6f;
         // 친구하고: a known noun that the lexicon never makes a 하다 verb takes the particle instead.
-        float unlikely = !adjective && !verb && prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null && e.Stem == "하" ? 1.0f : 0f;
+        float unlikely = !adjective && !verb && e.Stem == "하"
+            && (prev.Tag is "NNG" or "NNP" or "NNB" && _lex.Find(prev.Form, prev.Tag) != null
+                // 선생님하고, 친구들하고: no verb is made of a noun with its suffix; 토마스하고: nor of a name.
+                || prev.Tag == "XSN"
+                || prev.Tag == "NNG" && end < s.Length && s[end] == '고' && !IsKnown(prev) && NameModel.Shipped.LooksLikeName(prev.Form)) ? 1.0f : 0f;
         return (e.Tag == "XSV" ? 0 : 0.4f) + unlikely;
     }
 

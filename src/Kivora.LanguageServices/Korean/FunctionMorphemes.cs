@@ -112,9 +112,10 @@ internal static class FunctionMorphemes
         라	라/EC	CP	E
         으라	으라/EF	C	E
         냐	냐/EF	A	E
-        니	니/EC	VL	E
+        니	니/EF	A	E
         으니	으니/EC	C	E
         나요	나요/EF	A	E
+        나	나/EF	A	E
         나	나/EC	VL	E
         으나	으나/EC	C	E
         ㄴ가	ㄴ가/EF	A	E
@@ -148,6 +149,8 @@ internal static class FunctionMorphemes
         잖아요	잖아요/EF	A	E
         잖아	잖아/EF	A	E
         대요	대요/EF	A	E
+        ㄴ대요	ㄴ대요/EF	A	E
+        는대요	는대요/EF	K	E
         래요	래요/EF	CP	E
         답니다	답니다/EF	A	E
         ㄴ답니다	ㄴ답니다/EF	A	E
@@ -164,6 +167,8 @@ internal static class FunctionMorphemes
         아도	아도/EC	B	E
         어야	어야/EC	D	E
         아야	아야/EC	B	E
+        어야겠	어야/EC+겠/EP	D	X
+        아야겠	아야/EC+겠/EP	B	X
         어다	어다/EC	D	E
         아다	아다/EC	B	E
         면	면/EC	VL	E

@@ -23,8 +23,14 @@ public sealed class Glossary
     public static bool IsContentTag(string tag) => tag is "NNG" or "NNP" or "NNB" or "NR" or "NP" or "VV" or "VA" or "VX" or "VCN"
         or "MM" or "MAG" or "MAJ" or "IC" or "XR";
 
-    readonly Dictionary<string, Dictionary<(string, string), Gloss>> _byKey = new();
-    readonly Dictionary<string, Dictionary<string, Gloss>> _byLemma = new();
+    sealed class Tables
+    {
+        public readonly Dictionary<(string, string), Gloss> ByKey = new();
+        public readonly Dictionary<string, Gloss> ByLemma = new(StringComparer.Ordinal);
+    }
+
+    // A language's gloss files are read at its first use (English, the fallback of all, at once): a learner reads one.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Tables>> _tables = new(StringComparer.Ordinal);
 
     /// <summary>The analyser's language number (1–11) as a gloss language code; anything else is English.</summary>
     public static string LanguageOf(int country) => country switch
@@ -40,22 +46,30 @@ public sealed class Glossary
         g.Senses = SenseTable.Load(directory);
         g.Affixes = AffixTable.Load(Path.Combine(directory, "affixes"));
         foreach (var lang in Languages)
-            foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(Priority).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal))
-            {
-                // gloss.en.core.tsv and gloss.en-basic.tsv belong to "en"; gloss.english.tsv does not.
-                var name = Path.GetFileName(file);
-                char after = name.Length > 7 + lang.Length ? name[6 + lang.Length] : '.';
-                if (after is not ('.' or '-' or '_')) continue;
-                foreach (var raw in File.ReadLines(file, Encoding.UTF8))
-                {
-                    var line = raw.TrimEnd('\r');
-                    if (line.Length == 0 || line.StartsWith('#')) continue;
-                    var f = line.Split('\t');
-                    if (f.Length < 3 || f[0].Trim().Length == 0) continue;
-                    g.Add(lang, f[0].Trim().Normalize(NormalizationForm.FormC), f[1].Trim(), f[2].Trim(), f.Length > 3 ? f[3].Trim() : "");
-                }
-            }
+            g._tables[lang] = new Lazy<Tables>(() => Read(directory, lang), LazyThreadSafetyMode.ExecutionAndPublication);
+        _ = g._tables["en"].Value;
         return g;
+    }
+
+    static Tables Read(string directory, string lang)
+    {
+        var t = new Tables();
+        foreach (var file in Directory.GetFiles(directory, $"gloss.{lang}*.tsv").OrderBy(Priority).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal))
+        {
+            // gloss.en.core.tsv and gloss.en-basic.tsv belong to "en"; gloss.english.tsv does not.
+            var name = Path.GetFileName(file);
+            char after = name.Length > 7 + lang.Length ? name[6 + lang.Length] : '.';
+            if (after is not ('.' or '-' or '_')) continue;
+            foreach (var raw in File.ReadLines(file, Encoding.UTF8))
+            {
+                var line = raw.TrimEnd('\r');
+                if (line.Length == 0 || line.StartsWith('#')) continue;
+                var f = line.Split('\t');
+                if (f.Length < 3 || f[0].Trim().Length == 0) continue;
+                AddTo(t, f[0].Trim().Normalize(NormalizationForm.FormC), string.Intern(f[1].Trim()), f[2].Trim(), f.Length > 3 ? f[3].Trim() : "");
+            }
+        }
+        return t;
     }
 
     /// <summary>
@@ -69,14 +83,24 @@ public sealed class Glossary
             : name.Contains(".core", StringComparison.Ordinal) ? 2 : 3;
     }
 
-    public void Add(string lang, string lemma, string tag, string meaning, string explanation)
+    public void Add(string lang, string lemma, string tag, string meaning, string explanation) =>
+        AddTo(_tables.GetOrAdd(lang, _ => new Lazy<Tables>(new Tables())).Value, lemma, tag, meaning, explanation);
+
+    static void AddTo(Tables t, string lemma, string tag, string meaning, string explanation)
     {
-        if (!_byKey.TryGetValue(lang, out var k)) _byKey[lang] = k = new();
-        if (!_byLemma.TryGetValue(lang, out var l)) _byLemma[lang] = l = new(StringComparer.Ordinal);
         var gl = new Gloss(lemma, tag, meaning, explanation);
-        k.TryAdd((lemma, tag), gl);    // the first file in name order wins
-        if (IsContentTag(tag)) l.TryAdd(lemma, gl);
+        t.ByKey.TryAdd((lemma, tag), gl);    // the first file in name order wins
+        if (IsContentTag(tag)) t.ByLemma.TryAdd(lemma, gl);
     }
+
+    /// <summary>Reads a language's senses and gloss files now, if they are not read yet.</summary>
+    public void Prepare(string lang)
+    {
+        Senses.Read(IndexOf(lang));
+        _ = TablesOf(lang);
+    }
+
+    Tables? TablesOf(string lang) => _tables.TryGetValue(lang, out var t) ? t.Value : null;
 
     /// <summary>The gloss of a lemma in a language, falling back to English.</summary>
     public Gloss? Find(string lang, string lemma, string tag)
@@ -237,14 +261,17 @@ public sealed class Glossary
     /// </summary>
     public Gloss? FindOwn(string lang, string lemma, string tag)
     {
-        var g = Own(lang, lemma, tag) ?? Loose(lang, lemma, tag);
+        // The analyser's readings of words the lexicon glosses under another tag: 유명/XR before 하다 is the noun 유명,
+        // 있/VA in 재미있다 the verb 있다, 다섯/MM before a counter the numeral 다섯.
+        var g = Own(lang, lemma, tag) ?? (tag switch { "XR" => Own(lang, lemma, "NNG"), "VA" => Own(lang, lemma, "VV"), "MM" => Own(lang, lemma, "NR"), _ => null })
+            ?? Loose(lang, lemma, tag);
         if (g == null && tag is "NNG" or "XR")
             g = Own(lang, lemma + "하다", tag == "XR" ? "VA" : "VV") ?? Own(lang, lemma + "되다", "VV");
         return g;
     }
 
     Gloss? Exact(string lang, string lemma, string tag) =>
-        _byKey.TryGetValue(lang, out var d) && d.TryGetValue((lemma, tag), out var g) ? g : null;
+        TablesOf(lang) is { } t && t.ByKey.TryGetValue((lemma, tag), out var g) ? g : null;
 
     /// <summary>A content word glossed under another content tag (NNP asked, NNG glossed); a particle never borrows a word's gloss.</summary>
     Gloss? Loose(string lang, string lemma, string tag)
@@ -252,16 +279,16 @@ public sealed class Glossary
         if (!IsContentTag(tag)) return null;
         foreach (var s in Senses.OfLemma(lemma))
             if (IsContentTag(s.Tag) && s.Meaning(lang) is { Length: > 0 } m) return new Gloss(lemma, s.Tag, m, "");
-        return _byLemma.TryGetValue(lang, out var d) && d.TryGetValue(lemma, out var g) ? g : null;
+        return TablesOf(lang) is { } t && t.ByLemma.TryGetValue(lemma, out var g) ? g : null;
     }
 
     /// <summary>Every gloss of a language (English entries included where the language has none).</summary>
     public IEnumerable<Gloss> All(string lang)
     {
         var seen = new HashSet<(string, string)>();
-        if (_byKey.TryGetValue(lang, out var d))
-            foreach (var g in d.Values) { seen.Add((g.Lemma, g.Tag)); yield return g; }
-        if (lang != "en" && _byKey.TryGetValue("en", out var en))
-            foreach (var g in en.Values) if (!seen.Contains((g.Lemma, g.Tag))) yield return g;
+        if (TablesOf(lang) is { } t)
+            foreach (var g in t.ByKey.Values) { seen.Add((g.Lemma, g.Tag)); yield return g; }
+        if (lang != "en" && TablesOf("en") is { } en)
+            foreach (var g in en.ByKey.Values) if (!seen.Contains((g.Lemma, g.Tag))) yield return g;
     }
 }

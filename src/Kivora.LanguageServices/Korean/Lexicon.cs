@@ -17,8 +17,9 @@ public sealed class Lexicon
 {
     static readonly HashSet<string> KnownIrregular = ["", "b", "d", "s", "h", "reu", "reo", "u"];
     readonly Dictionary<(string Stem, string Tag), LexEntry> _byKey = new();
-    readonly Dictionary<string, List<LexEntry>> _byStem = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<LexEntry>> _byLemma = new(StringComparer.Ordinal);
+    // Most stems and lemmas have one entry: an exact-size array each holds far less than a list (tens of thousands of them).
+    readonly Dictionary<string, LexEntry[]> _byStem = new(StringComparer.Ordinal);
+    readonly Dictionary<string, LexEntry[]> _byLemma = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<LexEntry> Entries => _byKey.Values;
     public List<string> Warnings { get; } = [];
@@ -47,8 +48,9 @@ public sealed class Lexicon
             if (line.Length == 0 || line.TrimStart().StartsWith('#')) continue;
             var f = line.Split('\t');
             var lemma = f[0].Trim().Normalize(NormalizationForm.FormC);
-            var tag = f.Length > 1 ? f[1].Trim() : "";
-            var irr = f.Length > 2 ? f[2].Trim() : "";
+            // A handful of tags and classes, each kept once rather than once per line.
+            var tag = f.Length > 1 ? string.Intern(f[1].Trim()) : "";
+            var irr = f.Length > 2 ? string.Intern(f[2].Trim()) : "";
             int rank = f.Length > 3 && int.TryParse(f[3].Trim(), out var r) && r > 0 ? r : 0;
             if (lemma.Length == 0 || tag.Length == 0 || !KnownIrregular.Contains(irr))
             {
@@ -78,22 +80,19 @@ public sealed class Lexicon
         }
         var e = new LexEntry(lemma, stem, tag, irregular, rank);
         _byKey[key] = e;
-        Bucket(_byStem, stem).Add(e);
-        Bucket(_byLemma, lemma).Add(e);
+        Append(_byStem, stem, e);
+        Append(_byLemma, lemma, e);
     }
 
     void Replace(LexEntry old, LexEntry now)
     {
         _byKey[(old.Stem, old.Tag)] = now;
-        var s = _byStem[old.Stem]; s[s.IndexOf(old)] = now;
-        var l = _byLemma[old.Lemma]; l[l.IndexOf(old)] = now;
+        var s = _byStem[old.Stem]; s[Array.IndexOf(s, old)] = now;
+        var l = _byLemma[old.Lemma]; l[Array.IndexOf(l, old)] = now;
     }
 
-    static List<LexEntry> Bucket(Dictionary<string, List<LexEntry>> d, string k)
-    {
-        if (!d.TryGetValue(k, out var list)) d[k] = list = [];
-        return list;
-    }
+    static void Append(Dictionary<string, LexEntry[]> d, string k, LexEntry e) =>
+        d[k] = d.TryGetValue(k, out var had) ? [.. had, e] : [e];
 
     public LexEntry? Find(string stem, string tag) => _byKey.GetValueOrDefault((stem, tag));
     public IReadOnlyList<LexEntry> ByStem(string stem) => _byStem.TryGetValue(stem, out var l) ? l : [];

@@ -128,6 +128,8 @@ public sealed class RuleTable
             int slash = parts[i].LastIndexOf('/');
             var form = parts[i][..slash];
             var tag = parts[i][(slash + 1)..];
+            // A matched morpheme kept with its own tag stays as the analysis found it (2주: 주 need not be in the lexicon).
+            if (form == "*" && i < matched.Count && matched[i].Tag == tag) { outList.Add(matched[i]); continue; }
             if (form == "*") form = i < matched.Count ? matched[i].Form : "";
             if (form.Length == 0) return null;
             if (tag[0] is 'J' or 'E' or 'S') { outList.Add(new Morpheme(form, tag, form)); continue; }

@@ -12,12 +12,33 @@ public sealed partial class EntityRecognizer
     static readonly WordLists Words = WordLists.Shipped("entities.words.tsv");
 
     readonly Gazetteer _gaz;
+
+    // Syllables seen at least twice in the first and in the second place of the given names of the gazetteer's Korean
+    // full names: 마카롱 or 허니잼 read as a surname and a given name fail them.
+    readonly HashSet<char> _givenFirst, _givenLast;
+
+    static (HashSet<char>, HashSet<char>) GivenNameSyllables(Gazetteer g)
+    {
+        var first = new Dictionary<char, int>();
+        var last = new Dictionary<char, int>();
+        foreach (var name in g.Names)
+            if (name.Length == 3 && name.All(IsSyl) && SurnameSet.Contains(name[..1]) && g.Tag(name) == "PS_NAME")
+            {
+                first[name[1]] = first.GetValueOrDefault(name[1]) + 1;
+                last[name[2]] = last.GetValueOrDefault(name[2]) + 1;
+            }
+        return ([.. first.Where(p => p.Value >= 2).Select(p => p.Key)], [.. last.Where(p => p.Value >= 2).Select(p => p.Key)]);
+    }
     readonly Lexicon _lex;
 
     /// <param name="lexicon">ordinary words, so that 경기 (a match) or 국회 (surname 국?) are not taken for names</param>
+    // Names shipped with the recogniser itself (Data/Ner), added to the configured gazetteer.
+    static readonly Lazy<Gazetteer> ShippedNames = new(() => Gazetteer.Load(Path.Combine(AppContext.BaseDirectory, "Data", "Ner")));
+
     public EntityRecognizer(Gazetteer gazetteer, Lexicon? lexicon = null)
     {
-        _gaz = gazetteer;
+        _gaz = gazetteer.With(ShippedNames.Value);
+        (_givenFirst, _givenLast) = GivenNameSyllables(_gaz);
         _lex = lexicon ?? new Lexicon();
     }
 
@@ -51,6 +72,21 @@ public sealed partial class EntityRecognizer
                 for (int c = begin; c < begin + words[w].Surface.Length; c++) _wordAt[c] = w;
                 offset = begin + words[w].Surface.Length;
             }
+        }
+
+        /// <summary>The analysis reads the word at <paramref name="at"/> as a verb or adjective form (위치한, 나설).</summary>
+        public bool ReadsAsPredicate(int at) =>
+            at < _wordAt.Length && _wordAt[at] >= 0 && _words[_wordAt[at]].Morphemes.Any(m => m.Tag is "ETM" or "EC" or "EF" or "EP");
+
+        /// <summary>The analysis has <paramref name="name"/> as one noun at the start of the word at <paramref name="at"/>
+        /// (or after a symbol inside it), whatever follows: 코엔감독 = 코엔 + 감독.</summary>
+        public bool KeepsWhole(int at, string name)
+        {
+            if (at >= _wordAt.Length || _wordAt[at] < 0) return true;
+            var ms = _words[_wordAt[at]].Morphemes;
+            for (int i = 0; i < ms.Count; i++)
+                if ((i == 0 || ms[i - 1].Tag[0] == 'S') && ms[i].Form == name && ms[i].Tag is "NNG" or "NNP") return true;
+            return false;
         }
 
         /// <summary>The analysis reads the word at <paramref name="at"/> as an unknown noun equal to
@@ -132,6 +168,7 @@ public sealed partial class EntityRecognizer
         AddGazetteer(s, cands);
         AddPersons(s, a, cands);
         AddSelfIntroductions(s, a, cands);
+        AddContextNames(s, a, cands);
         AddOrganisations(s, cands);
         AddPlaces(s, a, cands);
         try
@@ -164,16 +201,36 @@ public sealed partial class EntityRecognizer
             chosen.Add(e);
         }
         chosen.Sort((a, b) => a.Begin.CompareTo(b.Begin));
-        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, ListedPeople(s, chosen)))));
+        RolesPlayed(s, chosen);
+        // 인스타그램에 올렸다, 페이스북을 통해: a service written as the place of a post is no organisation.
+        chosen.RemoveAll(e => Platforms.Contains(e.Text) && e.End < s.Length && PlatformUses.Any(u => string.CompareOrdinal(s, e.End, u, 0, u.Length) == 0));
+        return CountriesAsActors(s, MergeDates(s, ExtendAddresses(s, CountryPairs(s, RepeatedNames(s, ListedPeople(s, chosen))))));
     }
+
+    // Services people post on, and what follows them when they are the place of a post.
+    static readonly HashSet<string> Platforms = Words.Set("platforms");
+    static readonly string[] PlatformUses = Words.List("platform-uses");
 
     // One-syllable country names written as pairs: 남북, 북미관계, 한중일.
     static readonly string[] CountryPairWords = Words.List("country-pairs");
     static readonly string[] PairContinuations = Words.List("pair-continuations");
 
+    // One-syllable names of countries that pair up with a separator: 한·일, 북-중.
+    static readonly string CountrySyllables = Words.Chars("country-syllables");
+
     /// <summary>북미관계 = 북 + 미: each syllable of a country pair is its own entity, the two sides acting.</summary>
     static List<Entity> CountryPairs(string s, List<Entity> list)
     {
+        for (int i = 0; i + 2 < s.Length; i++)
+        {
+            if (s[i + 1] is not ('·' or '-' or 'ㆍ') || CountrySyllables.IndexOf(s[i]) < 0 || CountrySyllables.IndexOf(s[i + 2]) < 0
+                || i > 0 && (IsSyl(s[i - 1]) || char.IsLetterOrDigit(s[i - 1])) || i + 3 < s.Length && IsSyl(s[i + 3]) && !IsParticleStart(s, i + 3)
+                && !PairContinuations.Any(c => string.CompareOrdinal(s, i + 3, c, 0, c.Length) == 0) && s[i + 3] != '전')
+                continue;
+            list.RemoveAll(e => e.Begin < i + 3 && e.End > i);
+            list.Add(new Entity(s[i].ToString(), "OGG_POLITICS", i, i + 1));
+            list.Add(new Entity(s[i + 2].ToString(), "OGG_POLITICS", i + 2, i + 3));
+        }
         for (int i = 0; i < s.Length; i++)
         {
             if (i > 0 && (IsSyl(s[i - 1]) || char.IsLetterOrDigit(s[i - 1]))) continue;
@@ -229,22 +286,22 @@ public sealed partial class EntityRecognizer
 
     (int, int) NextListItem(string s, int end)
     {
-        if (end + 2 >= s.Length || s[end] != ',') return (0, 0);
+        if (end + 2 >= s.Length || s[end] is not (',' or '·')) return (0, 0);
         int j = end + 1;
         while (j < s.Length && s[j] == ' ') j++;
         int w = WordEnd(s, j);
-        int stem = w < s.Length && s[w] == ',' || w == s.Length ? w : StripParticle(s, j, w);
-        return w < s.Length && s[w] is not (',' or ' ') ? (0, 0) : (j, stem);
+        int stem = w < s.Length && s[w] is ',' or '·' || w == s.Length ? w : StripParticle(s, j, w);
+        return w < s.Length && s[w] is not (',' or ' ' or '·') ? (0, 0) : (j, stem);
     }
 
     static (int, int) PreviousListItem(string s, int begin)
     {
         int k = begin - 1;
         while (k >= 0 && s[k] == ' ') k--;
-        if (k < 1 || s[k] != ',') return (0, 0);
+        if (k < 1 || s[k] is not (',' or '·')) return (0, 0);
         int end = k, j = k;
         while (j > 0 && IsSyl(s[j - 1])) j--;
-        if (j > 0 && !(s[j - 1] is ' ' or ',' or '(' or '\'' or '"')) return (0, 0);
+        if (j > 0 && !(s[j - 1] is ' ' or ',' or '·' or '(' or '\'' or '"')) return (0, 0);
         return (j, end);
     }
 
@@ -279,12 +336,12 @@ public sealed partial class EntityRecognizer
         return ExtendOrganisations(s, list);
     }
 
-    // Local bodies named after their district, written after the region: 서울 강남경찰서, 부산 기장경찰서.
-    static readonly string[] LocalBodySuffixes = Words.List("local-body-suffixes");
-
     // Units inside a body, written after it: 서울대 수의학과, 서울고법 형사12부, 대법원 전원합의체.
     [GeneratedRegex(@"^(?:[가-힣]*(?:학과|학부|대학원|대학|연구팀|연구소|연구실|합의체|수사팀|수사부|특위)|형사\d+(?:단독|부)|민사\d+(?:단독|부)|제?\d+부)$", RegexOptions.CultureInvariant, 200)]
     private static partial Regex OrgUnitRx();
+
+    // Bodies named by the place they belong to, written after it: 홍콩 정부, 미국 수사 당국, 대한민국 축구 대표팀.
+    static readonly (string Word, string Tag)[] BodiesAfterPlace = Words.Pairs("bodies-after-place");
 
     List<Entity> ExtendOrganisations(string s, List<Entity> list)
     {
@@ -292,9 +349,22 @@ public sealed partial class EntityRecognizer
         foreach (var e in list)
         {
             var cur = e;
+            if (IsPlace(cur.Type) && cur.End + 1 < s.Length && s[cur.End] == ' ')
+            {
+                int j = cur.End + 1;
+                foreach (var (w, t) in BodiesAfterPlace)
+                {
+                    int end = j + w.Length;
+                    if (string.CompareOrdinal(s, j, w, 0, w.Length) != 0 || end < s.Length && IsSyl(s[end]) && !IsParticleStart(s, end)
+                        || list.Any(o => o.Begin < end && o.End > j))
+                        continue;
+                    cur = new Entity(s[cur.Begin..end], t, cur.Begin, end);
+                    break;
+                }
+            }
+            // 서울 강남경찰서, 일본 버거킹, 대검 감찰위원회: an organisation written after its place or its parent body includes it.
             if (outList.Count > 0 && cur.Type.StartsWith("OG", StringComparison.Ordinal) && outList[^1] is var p
-                && p.Type.StartsWith("LCP", StringComparison.Ordinal) && p.Type != "LCP_COUNTRY" && cur.Begin == p.End + 1 && s[p.End] == ' '
-                && LocalBodySuffixes.Any(x => cur.Text.EndsWith(x, StringComparison.Ordinal)))
+                && (IsPlace(p.Type) || p.Type.StartsWith("OG", StringComparison.Ordinal)) && cur.Begin == p.End + 1 && s[p.End] == ' ')
             {
                 outList[^1] = new Entity(s[p.Begin..cur.End], cur.Type, p.Begin, cur.End);
                 continue;
@@ -331,8 +401,10 @@ public sealed partial class EntityRecognizer
                 outList[^1] = new Entity(s[p.Begin..e.End], p.Type, p.Begin, e.End);
                 continue;
             }
-            // 경남 진해, 일본 교토: a region and a place inside it are one place.
-            if (outList.Count > 0 && IsPlace(e.Type) && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' ')
+            // 경남 진해: a region and a place inside it are one place; a country and its city are two (일본 도쿄), as a
+            // learner names them. 달서구 두류공원, 경기도 안성 유토피아추모관: a building after its place is one with it.
+            if (outList.Count > 0 && (IsPlace(e.Type) || e.Type == "AF_BUILDING") && outList[^1] is var q && IsPlace(q.Type) && e.Begin == q.End + 1 && s[q.End] == ' '
+                && !(q.Type == "LCP_COUNTRY" && IsPlace(e.Type)))
             {
                 outList[^1] = new Entity(s[q.Begin..e.End], e.Type, q.Begin, e.End);
                 continue;
@@ -357,6 +429,9 @@ public sealed partial class EntityRecognizer
 
     static readonly string[] CityVerbs = Words.List("city-verbs");
 
+    // What stands between the two sides of a match: 독일 대 포르투갈.
+    static readonly string[] VersusWords = Words.List("versus-words");
+
     static bool CityActs(string s) => CityVerbs.Any(v => s.Contains(v, StringComparison.Ordinal));
 
     /// <summary>A country that plays or acts (한국이 승점 4, 스위스는 만회골을) is an organisation.</summary>
@@ -375,6 +450,15 @@ public sealed partial class EntityRecognizer
             }
             if (e.Type != "LCP_COUNTRY" || e.End >= s.Length) continue;
             string rest = s[e.End..];
+            // 독일 대 포르투갈전: two sides of a match, whatever else the sentence says.
+            if (rest.Length > 1 && rest[0] == ' ' && VersusWords.FirstOrDefault(v => string.CompareOrdinal(rest, 1, v + " ", 0, v.Length + 1) == 0) is { } vs
+                && i + 1 < list.Count && list[i + 1] is { Type: "LCP_COUNTRY" } other && other.Begin == e.End + vs.Length + 2)
+            {
+                list[i] = e with { Type = "OGG_SPORTS" };
+                list[i + 1] = other with { Type = "OGG_SPORTS" };
+                i++;
+                continue;
+            }
             // 미얀마전과, 일본전에서 (a match against the side), 멕시코(승점 3): a team.
             // 한국전 alone is the Korean War: a match needs sport or a match day before it (17일 라오스전).
             bool matchDay = e.Begin >= 2 && s[e.Begin - 1] == ' ' && s[e.Begin - 2] == '일';
@@ -474,6 +558,8 @@ public sealed partial class EntityRecognizer
                 if (end < n && IsSyl(s[end]) && BadContinuations.Any(b => string.CompareOrdinal(s, end, b, 0, b.Length) == 0)
                     && !IsParticleStart(s, end))
                     continue;
+                // 국가보훈처장, 헌법재판소장: the head of a body is a person's office; the body in it is not tagged.
+                if (tag.StartsWith("OG", StringComparison.Ordinal) && HeadOfBody(s, end)) break;
                 // 롯데그룹, 한국거래소: an organisation name that goes on with an organisation word is the whole word.
                 if (end < n && IsSyl(s[end]) && !IsParticleStart(s, end) && (OrgSuffixAt(s, i, out _) > end
                     || tag.StartsWith("OG", StringComparison.Ordinal) && OrgContinuations.Any(c => string.CompareOrdinal(s, end, c, 0, c.Length) == 0)))
@@ -509,6 +595,12 @@ public sealed partial class EntityRecognizer
         return to;
     }
 
+    /// <summary>장 "head" written right after a body's name ends the word there (국가보훈처장은, 서울중앙지검장의).</summary>
+    static bool HeadOfBody(string s, int end) =>
+        end < s.Length && s[end] == HeadTitle && (end + 1 == s.Length || !IsSyl(s[end + 1]) || IsParticleStart(s, end + 1));
+
+    const char HeadTitle = '장';
+
     /// <summary>End of the organisation name in the word starting at <paramref name="i"/> when it ends in an organisation suffix, else 0.</summary>
     static int OrgSuffixAt(string s, int i, out string tag)
     {
@@ -517,7 +609,7 @@ public sealed partial class EntityRecognizer
         int stem = StripTitle(s, i, StripParticle(s, i, wend));
         foreach (var (suf, t) in OrgSuffixes)
             // At least two syllables before the suffix: 시공사 and 스마트 are ordinary words.
-            if (stem - i >= suf.Length + 2 && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0)
+            if (stem - i >= suf.Length + 2 && string.CompareOrdinal(s, stem - suf.Length, suf, 0, suf.Length) == 0 && !HeadOfBody(s, stem))
             {
                 tag = t;
                 return stem;
@@ -570,6 +662,13 @@ public sealed partial class EntityRecognizer
 
     static void AddOrganisations(string s, List<(Entity, int)> cands)
     {
+        // (주)플로섬, ㈜한빛: a company by its legal form, the mark included.
+        foreach (var mark in new[] { "(주)", "㈜" })
+            for (int at = s.IndexOf(mark, StringComparison.Ordinal); at >= 0; at = s.IndexOf(mark, at + 1, StringComparison.Ordinal))
+            {
+                int j = at + mark.Length, stem = StripParticle(s, j, WordEnd(s, j), keep: 2);
+                if (stem - j >= 2) cands.Add((new Entity(s[at..stem], "OGG_ECONOMY", at, stem), 5));
+            }
         // 국악예술단, 세월호가족대책위: any word ending in an organisation suffix.
         for (int i = 0; i < s.Length; i++)
         {
@@ -656,6 +755,199 @@ public sealed partial class EntityRecognizer
         }
     }
 
+    // Words that say the next word is a person's name: 배우 패트릭 뎀시, 래퍼 치타, 총격범 아유브.
+    static readonly HashSet<string> RolesBefore = Words.Set("roles-before-name");
+
+    // Words that follow a person's name, apart or joined: 노다메의 연기, 수강의 눈빛, 유리연기가.
+    static readonly string[] CuesAfter = Words.List("cues-after-name");
+
+    // Titles that follow any person's name, not only a Korean one: 코엔감독, 무스카 시장, 마모루님.
+    static readonly string[] NameTitles = Words.List("titles-after-any-name");
+
+    /// <summary>A word the lexicon does not know, in Hangul, that the analysis keeps whole: a name when the context says so.</summary>
+    bool NameLike(string name, int at, Analysed a) =>
+        name.Length is >= 2 and <= 6 && name.All(IsSyl) && _lex.ByStem(name).Count == 0 && !IsCommonWord(name)
+        && (_gaz.Tag(name) is not { } t || t.StartsWith("PS", StringComparison.Ordinal)) && a.KeepsWhole(at, name);
+
+    /// <summary>The stem of the word at <paramref name="j"/> (its particle taken off) and where the word ends.</summary>
+    (int Stem, int End) WordStem(string s, int j)
+    {
+        int wend = WordEnd(s, j);
+        return (StripParticle(s, j, wend), wend);
+    }
+
+    // Offices and positions written after a name, alone or at the end of a longer word (지방자치발전위원장, 투수).
+    static readonly string[] RolesAfter = Words.List("roles-after-name");
+
+    /// <summary>The next word, or the one after it, ends in an office (its particle taken off).</summary>
+    static bool RoleFollows(string s, int end)
+    {
+        int j = end;
+        for (int hop = 0; hop < 2; hop++)
+        {
+            if (j + 1 >= s.Length || s[j] != ' ') return false;
+            int from = j + 1, wend = WordEnd(s, from), stem = StripParticle(s, from, wend, keep: 1);
+            if (wend == from) return false;
+            foreach (var r in RolesAfter)
+                if (stem - from >= r.Length && string.CompareOrdinal(s, stem - r.Length, r, 0, r.Length) == 0) return true;
+            if (stem != wend) return false;
+            j = wend;
+        }
+        return false;
+    }
+
+    /// <summary>The stem [from, to) without a title written onto it (이재준군 → 이재준).</summary>
+    static int StripNameTitle(string s, int from, int to)
+    {
+        foreach (var t in NameTitles.Concat(Titles))
+            if (to - from - t.Length >= 2 && string.CompareOrdinal(s, to - t.Length, t, 0, t.Length) == 0) return to - t.Length;
+        return to;
+    }
+
+    void AddContextNames(string s, Analysed a, List<(Entity, int)> cands)
+    {
+        int n = s.Length;
+        // 장동권 때문에: the analysis reads an unknown surname + two syllables as a proper noun; the syllables must be a given name's.
+        foreach (var (begin, w) in a.Words)
+            if (begin >= 0 && w.Morphemes.Count > 0 && w.Morphemes[0] is { Tag: "NNP" } m && m.Form.Length == 3 && m.Form.All(IsSyl)
+                && SurnameSet.Contains(m.Form[..1]) && _givenFirst.Contains(m.Form[1]) && _givenLast.Contains(m.Form[2]) && NotNameEndings.IndexOf(m.Form[2]) < 0
+                && w.Morphemes.Skip(1).All(x => x.Tag[0] is 'J' or 'S') && string.CompareOrdinal(s, begin, m.Form, 0, 3) == 0
+                && _gaz.Tag(m.Form) == null && !IsCommonWord(m.Form))
+                cands.Add((new Entity(m.Form, "PS_NAME", begin, begin + 3), 3));
+        for (int i = 0; i < n; i++)
+        {
+            bool wordStart = i == 0 || !IsSyl(s[i - 1]) && !char.IsLetterOrDigit(s[i - 1]);
+            if (!wordStart || !IsSyl(s[i])) continue;
+            var (stem, wend) = WordStem(s, i);
+            // A role before: the word after it is the name, with a second unknown word as its family name.
+            if (RolesBefore.Contains(s[i..wend]) && wend + 1 < n && s[wend] == ' ' && IsSyl(s[wend + 1]))
+            {
+                int j = wend + 1;
+                var (st, we) = WordStem(s, j);
+                st = StripNameTitle(s, j, st);
+                if (NameLike(s[j..st], j, a))
+                {
+                    int end = st;
+                    if (st == we && we + 1 < n && s[we] == ' ' && IsSyl(s[we + 1]))
+                    {
+                        var (st2, _) = WordStem(s, we + 1);
+                        if (NameLike(s[(we + 1)..st2], we + 1, a)) end = st2;
+                    }
+                    cands.Add((new Entity(s[j..end], "PS_NAME", j, end), 4));
+                }
+            }
+            // A title after, joined (코엔감독) or apart (무스카 시장).
+            foreach (var t in NameTitles)
+            {
+                int head = stem - t.Length;
+                if (head - i >= 2 && string.CompareOrdinal(s, head, t, 0, t.Length) == 0 && NameLike(s[i..head], i, a))
+                {
+                    cands.Add((new Entity(s[i..head], "PS_NAME", i, head), 3));
+                    break;
+                }
+                if (stem == wend && wend + 1 < n && s[wend] == ' ' && string.CompareOrdinal(s, wend + 1, t, 0, t.Length) == 0
+                    && (wend + 1 + t.Length >= n || !IsSyl(s[wend + 1 + t.Length]) || IsParticleStart(s, wend + 1 + t.Length))
+                    && NameLike(s[i..wend], i, a))
+                {
+                    cands.Add((new Entity(s[i..wend], "PS_NAME", i, wend), 3));
+                    break;
+                }
+            }
+            // 심대평 지방자치발전위원장, 유희관 투수, 신동기 CJ글로벌 홀딩스 부사장: a Korean name, then its office one or two words on.
+            if (stem == wend && wend - i == 3 && SurnameSet.Contains(s[i..(i + 1)]) && NotNameEndings.IndexOf(s[i + 2]) < 0
+                && NameLike(s[i..wend], i, a) && RoleFollows(s, wend))
+                cands.Add((new Entity(s[i..wend], "PS_NAME", i, wend), 3));
+            // 유오성이란 배우, 패트릭 뎀시라는 배우: a name quoted before the role it has.
+            foreach (var q in QuotedRoleEndings)
+            {
+                int head = wend - q.Length;
+                if (head - i < 2 || string.CompareOrdinal(s, head, q, 0, q.Length) != 0 || wend + 1 >= n || s[wend] != ' '
+                    || !RolesBefore.Any(r => string.CompareOrdinal(s, wend + 1, r, 0, r.Length) == 0))
+                    continue;
+                if (NameLike(s[i..head], i, a) || _gaz.GivenNames.Contains(s[i..head]))
+                    cands.Add((new Entity(s[i..head], "PS_NAME", i, head), 3));
+                break;
+            }
+            // A cue after: 노다메의 연기, 유리연기.
+            bool possessive = wend - stem == 1 && s[stem] == '의' || stem == wend;
+            int bare = StripNameTitle(s, i, stem);
+            if (possessive && wend + 1 < n && s[wend] == ' ' && CuesAfter.Any(c => string.CompareOrdinal(s, wend + 1, c, 0, c.Length) == 0)
+                && NameLike(s[i..bare], i, a))
+                cands.Add((new Entity(s[i..bare], "PS_NAME", i, bare), 3));
+            else
+                foreach (var c in CuesAfter)
+                {
+                    int head = stem - c.Length;
+                    if (head - i >= 2 && string.CompareOrdinal(s, head, c, 0, c.Length) == 0 && NameLike(s[i..head], i, a))
+                    {
+                        cands.Add((new Entity(s[i..head], "PS_NAME", i, head), 3));
+                        break;
+                    }
+                }
+        }
+    }
+
+    // The quotative endings that put a name before its role: 유오성이란 배우, 뎀시라는 배우.
+    static readonly string[] QuotedRoleEndings = Words.List("quoted-role-endings");
+
+    // Words that show a sentence is about actors and their parts (메이역의 배우, 기웅역으로 나온).
+    static readonly string[] ActingWords = Words.List("acting-words");
+
+    // 역 "part, role" after a character's name; also a station's suffix.
+    const char Role = '역';
+
+    /// <summary>
+    /// 메이역의 배우, 기웅역으로나온, '선우' 역을 맡았다: in a sentence about acting, the name before 역 is the character
+    /// played, not a station.
+    /// </summary>
+    void RolesPlayed(string s, List<Entity> chosen)
+    {
+        if (!ActingWords.Any(w => s.Contains(w, StringComparison.Ordinal))) return;
+        for (int k = 0; k < chosen.Count; k++)
+        {
+            var e = chosen[k];
+            if (e.Text.Length < 3 || e.Text[^1] != Role || e.Type.StartsWith("PS", StringComparison.Ordinal)) continue;
+            var name = e.Text[..^1];
+            // The analysis may keep 메이역 whole, so the name is only checked against the lexicon and the gazetteer.
+            if (name.All(IsSyl) && !IsCommonWord(name) && (_gaz.Tag(name) is not { } t || t.StartsWith("PS", StringComparison.Ordinal)))
+                chosen[k] = new Entity(name, "PS_NAME", e.Begin, e.End - 1);
+        }
+        // '선우' 역: a quoted name and the part.
+        for (int q = s.IndexOf('\''); q >= 0 && q + 1 < s.Length; q = s.IndexOf('\'', q + 1))
+        {
+            int close = s.IndexOf('\'', q + 1);
+            if (close < 0) break;
+            int b = q + 1;
+            if (close - b is >= 2 and <= 6 && close + 2 < s.Length && s[close + 1] == ' ' && s[close + 2] == Role
+                && (close + 3 == s.Length || !IsSyl(s[close + 3]) || IsParticleStart(s, close + 3))
+                && s[b..close].All(IsSyl) && !IsCommonWord(s[b..close]) && !chosen.Any(o => o.Begin < close && o.End > b))
+                chosen.Add(new Entity(s[b..close], "PS_NAME", b, close));
+            q = close;
+        }
+        chosen.Sort((x, y) => x.Begin.CompareTo(y.Begin));
+    }
+
+    /// <summary>호프만을 … 호프만&직쏘: a name found once in the sentence is the same name where it comes again.</summary>
+    static List<Entity> RepeatedNames(string s, List<Entity> list)
+    {
+        var names = list.Where(e => e.Type == "PS_NAME" && e.Text.Length >= 2 && e.Text.All(IsSyl)).Select(e => e.Text).Distinct().ToList();
+        if (names.Count == 0) return list;
+        var added = new List<Entity>();
+        foreach (var name in names)
+            for (int at = s.IndexOf(name, StringComparison.Ordinal); at >= 0; at = s.IndexOf(name, at + 1, StringComparison.Ordinal))
+            {
+                int end = at + name.Length;
+                if (at > 0 && (IsSyl(s[at - 1]) || char.IsLetterOrDigit(s[at - 1]))) continue;
+                if (end < s.Length && IsSyl(s[end]) && !IsParticleStart(s, end)) continue;
+                if (list.Any(o => o.Begin < end && o.End > at) || added.Any(o => o.Begin < end && o.End > at)) continue;
+                added.Add(new Entity(name, "PS_NAME", at, end));
+            }
+        if (added.Count == 0) return list;
+        var all = list.Concat(added).ToList();
+        all.Sort((x, y) => x.Begin.CompareTo(y.Begin));
+        return all;
+    }
+
     void AddPersons(string s, Analysed a, List<(Entity, int)> cands)
     {
         int n = s.Length;
@@ -732,13 +1024,19 @@ public sealed partial class EntityRecognizer
                     if (glen == 0 && !CommonSurnames.Contains(sur) && (sur is "전" or "한" or "두" or "당" || !OfficeTitles.Contains(title))) continue;
                     if (glen > 0 && Titles.Any(x => string.CompareOrdinal(s, g, x, 0, Math.Min(x.Length, glen)) == 0 && x.Length <= glen)) continue;
                     var name = s[i..e];
+                    // 감독과 배우: a known word and its particle before a title is no name.
+                    if (glen == 2 && NameParticles.IndexOf(s[e - 1]) >= 0 && IsKnownWord(s[i..(e - 1)])) continue;
+                    // 위치한 대표적인, 나설 의원: a verb form before an office is no name.
+                    if (glen > 0 && a.ReadsAsPredicate(i)) continue;
                     if (glen > 0 && (IsCommonWord(name) || glen == 1 && IsKnownWord(name) || IsCommonWord(s[i..Math.Min(e, i + 2)]) || _gaz.Tag(name) is { } gt && !gt.StartsWith("PS", StringComparison.Ordinal)))
                         continue;
                     cands.Add((new Entity(name, "PS_NAME", i, e), glen > 0 ? 6 : 5));
                     goto nextPos;
                 }
-                // 강혜정이, 이범수는: surname + two given-name syllables, alone before a particle or the end.
+                // 강혜정이, 이범수는: surname + two given-name syllables, alone before a particle or the end; one of the two
+                // must also be seen in the gazetteer's Korean names (마카롱이 fails).
                 if (sur.Length == 1 && g + 2 <= n && IsSyl(s[g]) && IsSyl(s[g + 1]) && NotNameEndings.IndexOf(s[g + 1]) < 0 && (GivenSyllables.IndexOf(s[g]) >= 0 || GivenSyllables.IndexOf(s[g + 1]) >= 0)
+                    && (_givenFirst.Contains(s[g]) || _givenLast.Contains(s[g + 1]))
                     && (g + 2 == n || !IsSyl(s[g + 2]) || IsParticleStart(s, g + 2) || s[g + 2] is '씨' or '님'))
                 {
                     var name = s[i..(g + 2)];

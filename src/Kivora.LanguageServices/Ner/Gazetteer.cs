@@ -45,6 +45,19 @@ public sealed class Gazetteer
             _tags.TryAdd(text.Replace(" ", "", StringComparison.Ordinal), tag);
     }
 
+    /// <summary>This gazetteer with the entries of <paramref name="more"/> after its own (its own win where both have a text).</summary>
+    public Gazetteer With(Gazetteer more)
+    {
+        var g = new Gazetteer();
+        foreach (var src in new[] { this, more })
+        {
+            foreach (var (text, tag) in src._tags) g.Add(text, tag);
+            foreach (var text in src._given) g.Add(text, GivenNameTag);
+            foreach (var text in src._first) g.Add(text, FirstNameTag);
+        }
+        return g;
+    }
+
     public string? Tag(string text) => _tags.GetValueOrDefault(text);
     public IEnumerable<string> Names => _tags.Keys;
 

@@ -27,8 +27,8 @@ public sealed class DataManager : MonoBehaviour
     public const int ITEM_COUNT = 20;
     /// <summary>The folder prefix of a unit's word pictures (unit number, slash, word follow).</summary>
     public const string VOC_ICON_PATH = "Images/UI/2/Icon_Unit_";
-    const string KeyCrntLangIndex = "__crntLangIndex";
-    const string KeyWatchedTutorial = "__watchedTutorial";
+    internal const string KeyCrntLangIndex = "__crntLangIndex";
+    internal const string KeyWatchedTutorial = "__watchedTutorial";
 
     /// <summary>The object last created.</summary>
     public static DataManager? Instance;

@@ -10,10 +10,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
 {
     readonly IAsyncDisposable? _host;
     readonly Task<EmbeddedLanguageServices?>? _starting;
+    readonly TaskCompletionSource? _go;
 
     EmbeddedServices(IAsyncDisposable? host) => _host = host;
 
-    EmbeddedServices(Task<EmbeddedLanguageServices?> starting) => _starting = starting;
+    EmbeddedServices(Task<EmbeddedLanguageServices?> starting, TaskCompletionSource? go) => (_starting, _go) = (starting, go);
+
+    /// <summary>Lets services started with a held start load now (the window calls it once its first frame is shown).</summary>
+    public void Go() => _go?.TrySetResult();
 
     /// <summary>True when services were started here (false: external services from the settings).</summary>
     public bool IsRunning => _host != null || _starting is { IsCompletedSuccessfully: true, Result: not null };
@@ -51,7 +55,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// for them (<see cref="Kivora.Engine.WebRequest.BeforeSend"/>) within its own time-out.
     /// </summary>
     /// <param name="ports">As for <see cref="StartAsync"/>.</param>
-    public static EmbeddedServices StartInBackground(AppSettings settings, (int analyser, int ner)? ports = null)
+    /// <param name="held">Load only after <see cref="Go"/> (or <see cref="HeldStartLimit"/> at the latest): the load
+    /// allocates about 150 MiB of short-lived objects, and its collections would pause the first frame's work.</param>
+    public static EmbeddedServices StartInBackground(AppSettings settings, (int analyser, int ner)? ports = null, bool held = false)
     {
         if (!settings.startEmbeddedServices) return new EmbeddedServices((IAsyncDisposable?)null);
         if (settings.EnsureEmbeddedKeys()) settings.Save();
@@ -60,10 +66,16 @@ public sealed class EmbeddedServices : IAsyncDisposable
         options = options with { AnalyserPort = a, NerPort = n };
         settings.UseEmbedded(Url(a, "/UTaggerRest"), Url(n, "/WiseNLU"), Url(a, "/language/translate/v2"), Url(a, "/myip"),
             Url(a, "/v1/images:annotate"), Url(a, "/v1/speech:recognize"));
+        var go = held ? new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) : null;
         var starting = Task.Run(async () =>
         {
             try
             {
+                if (go != null)
+                {
+                    await Task.WhenAny(go.Task, Task.Delay(HeldStartLimit)).ConfigureAwait(false);
+                    if (go.Task.IsCanceled) return null;
+                }
                 var host = await EmbeddedLanguageServices.StartAsync(options).ConfigureAwait(false);
                 // Someone took a chosen port meanwhile: the services moved, and so do the clients.
                 if (host.AnalyserPort != a || host.NerPort != n) PointAt(settings, host);
@@ -76,8 +88,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
             }
         });
         Kivora.Engine.WebRequest.BeforeSend = ct => starting.WaitAsync(ct);
-        return new EmbeddedServices(starting);
+        return new EmbeddedServices(starting, go);
     }
+
+    /// <summary>The longest a held start waits for <see cref="Go"/>.</summary>
+    public static readonly TimeSpan HeldStartLimit = TimeSpan.FromSeconds(2);
 
     static string Url(int port, string path) => $"http://127.0.0.1:{port}{path}";
 
@@ -87,8 +102,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
             ? new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey, p.analyser, p.ner)
             : new EmbeddedOptions(settings.embeddedNluAccessKey, settings.embeddedCloudApiKey);
         // Pictures being read live in the data folder's cache, swept at the next start if the app is killed.
+        // The stored learner language (0 English … 10 Chinese, the services' order too); the menu may change it later.
+        int lang = Kivora.Engine.PlayerPrefs.GetInt(DataManager.KeyCrntLangIndex, 0);
         return options with
         {
+            LearnerLanguage = lang is > 0 and < LanguageTable.Count ? Kivora.LanguageServices.Korean.Glossary.Languages[lang] : null,
             WhisperModelPath = settings.whisperModelPath,
             OcrWorkDirectory = Path.Combine(Kivora.Engine.Application.persistentDataPath, "cache", "ocr"),
         };
@@ -113,6 +131,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
         if (_host != null) await _host.DisposeAsync().ConfigureAwait(false);
         if (_starting != null)
         {
+            // Never shown a frame (no display): nothing will ask them, so they need not load at all.
+            _go?.TrySetCanceled();
             Kivora.Engine.WebRequest.BeforeSend = null;
             if (await _starting.ConfigureAwait(false) is { } host) await host.DisposeAsync().ConfigureAwait(false);
         }

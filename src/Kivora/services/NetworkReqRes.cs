@@ -41,7 +41,12 @@ public sealed class NetworkReqRes : MonoBehaviour
         ApplySettings(AppSettings.Current);
     }
 
-    protected override void Start() => MakeHeaders();
+    // The window's start points the settings at the embedded services while the scene is built: taken again here.
+    protected override void Start()
+    {
+        ApplySettings(AppSettings.Current);
+        MakeHeaders();
+    }
 
     internal static void ResetForTests() => instance = null;
 

@@ -60,15 +60,21 @@ public static class AppStartup
     /// </summary>
     public static EmbeddedServices Prepare(Options o)
     {
+        var settings = LoadSettings(o);
+        var services = EmbeddedServices.StartInBackground(settings);
+        LayoutTypes.Register(typeof(AppStartup).Assembly);
+        return services;
+    }
+
+    /// <summary>The data folder, the settings and where layouts and resources are.</summary>
+    static AppSettings LoadSettings(Options o)
+    {
         if (o.DataDir != null) Application.persistentDataPath = o.DataDir;
         var argsForSettings = o.SettingsFile != null ? new[] { "--settings", o.SettingsFile } : Array.Empty<string>();
         var settings = AppSettings.LoadForStartup(argsForSettings);
-        // The services load and start beside the scene; requests made meanwhile wait for them.
-        var services = EmbeddedServices.StartInBackground(settings);
         Resources.RootPath = Path.Combine(AppFolder, "Resources");
         LayoutLoader.DefaultRoot = Path.Combine(AppFolder, "Layouts");
-        LayoutTypes.Register(typeof(AppStartup).Assembly);
-        return services;
+        return settings;
     }
 
     /// <summary>Loads the scene (creation phase); the start phase runs before the first frame's updates.</summary>
@@ -77,6 +83,7 @@ public static class AppStartup
     /// <summary>Runs the app; the exit code of the process.</summary>
     public static int Run(string[] args)
     {
+        StartTrace.Mark("main");
         Options o;
         try { o = Parse(args); }
         catch (ArgumentException ex)
@@ -96,13 +103,37 @@ public static class AppStartup
         }
 
         EmbeddedServices? services = null;
+        Task<Scene>? loading = null;
+        Task<EmbeddedServices>? starting = null;
         try
         {
-            services = Prepare(o);
-            var scene = LoadScene();
-            if (o.Headless) return RunScript(scene, o.Script!, o.OutDir!);
-            var engine = new Kivora.Engine.Hosting.Engine(scene);
-            try { RunWindow(engine, o.ExitAfterFirstFrame); }
+            if (o.Headless)
+            {
+                services = Prepare(o);
+                return RunScript(LoadScene(), o.Script!, o.OutDir!);
+            }
+            var settings = LoadSettings(o);
+            StartTrace.Mark("settings");
+            // The services' start (pointing the settings at their ports) and the scene each happen on a thread of their
+            // own while this one opens the window (SDL's start mostly waits on the X server and the GL driver); both are
+            // done before the first frame's start phase, which takes the settings. The services' data load waits for
+            // the first frame, so its collections do not pause it; requests wait for the services.
+            var engine = new Kivora.Engine.Hosting.Engine();
+            starting = Task.Factory.StartNew(() =>
+            {
+                var started = EmbeddedServices.StartInBackground(settings, held: true);
+                StartTrace.Mark("services started");
+                return started;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // Threads of their own: they block for a while, and what they leave in per-thread caches ends with them.
+            loading = Task.Factory.StartNew(() =>
+            {
+                LayoutTypes.Register(typeof(AppStartup).Assembly);
+                var scene = LoadScene();
+                StartTrace.Mark("scene loaded");
+                return scene;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            try { RunWindow(engine, loading, starting, o.ExitAfterFirstFrame); }
             catch (InvalidOperationException ex) when (ex.Message.StartsWith("SDL could not start video", StringComparison.Ordinal))
             {
                 // No display: say how to get one rather than just failing.
@@ -119,6 +150,11 @@ public static class AppStartup
         }
         finally
         {
+            // The services are known once their thread has started them (the window may have failed first).
+            try { loading?.Wait(); }
+            catch (AggregateException) { }
+            try { services ??= starting?.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { }
             services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -127,18 +163,25 @@ public static class AppStartup
     /// The window until it is closed. SIGINT and SIGTERM close it as its close button does (the loop ends, the
     /// services stop in the caller, exit code 0).
     /// </summary>
-    static void RunWindow(Kivora.Engine.Hosting.Engine engine, bool exitAfterFirstFrame)
+    static void RunWindow(Kivora.Engine.Hosting.Engine engine, Task<Scene> loading, Task<EmbeddedServices> starting, bool exitAfterFirstFrame)
     {
-        var options = !exitAfterFirstFrame ? new SdlHostOptions() : new SdlHostOptions
+        var options = new SdlHostOptions
         {
             AfterIteration = h =>
             {
                 if (h.FramesPresented == 0 || h.IsClosed) return;
+                starting.Result.Go();
+                if (!exitAfterFirstFrame) return;
                 Console.WriteLine($"kivora: first frame {FirstFrameMs():F0} ms after the process started");
                 h.Close();
             },
         };
         using var host = new SdlHost(engine, options);
+        StartTrace.Mark("sdl host");
+        // The settings are pointed at the services before the start phase takes them.
+        starting.GetAwaiter().GetResult();
+        engine.Scene = loading.GetAwaiter().GetResult();
+        StartTrace.Mark("scene taken");
         void OnSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
         {
             ctx.Cancel = true;

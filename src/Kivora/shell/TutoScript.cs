@@ -17,6 +17,14 @@ public sealed class TutoScript : MonoBehaviour
     /// <summary>Closes the tutorial from its last page, in place of the next arrow.</summary>
     public GameObject? startBtn;
 
+    // A first start opens on the tutorial's first page: its full-screen picture is decoded beside the window's start
+    // rather than in the first frame (read-only here: the start phase stores the flag).
+    protected override void Awake()
+    {
+        if (tutoImage.Length > 0 && PlayerPrefs.GetInt(DataManager.KeyWatchedTutorial, 0) == 0)
+            foreach (var image in tutoImage[0].GetComponentsInChildren<Image>()) image.sprite?.Prefetch();
+    }
+
     protected override void Start()
     {
         var dm = DataManager.Instance;
