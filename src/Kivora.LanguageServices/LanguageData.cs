@@ -23,11 +23,15 @@ public sealed class LanguageData
     public Dictionary.SenseChooser Senses { get; }
     public Dictionary.GrammarNotes Notes { get; }
 
+    /// <summary>Rank of the words only the learner lexicon knows: that of the hunspell list's rare words.</summary>
+    const int SenseOnlyRank = 10_000_000;
+
     LanguageData(string dir)
     {
         Directory = dir;
         Lexicon = Lexicon.Load(Path.Combine(dir, "Lexicon"));
         Glossary = Glossary.Load(Path.Combine(dir, "Lexicon"));
+        Lexicon.AddMissing(Glossary.Senses.All.Select(x => (x.Lemma, x.Tag)), SenseOnlyRank);
         Gazetteer = Gazetteer.Load(Path.Combine(dir, "Gazetteer"));
         Analyser = new Analyser(Lexicon, properNouns: Gazetteer.Names.Where(n => !n.Contains(' ')));
         Spelling = SpellingHints.Load(Path.Combine(dir, "Rules"), Analyser);

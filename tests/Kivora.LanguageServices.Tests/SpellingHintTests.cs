@@ -14,7 +14,7 @@ public sealed class SpellingHintTests(ITestOutputHelper output, ServerFixture f)
     [InlineData("서울에 살어요", "살어요", "살아요", "살/VV 아요/EF")]
     [InlineData("요즘 바뻤어요.", "바뻤어요.", "바빴어요.", "바쁘/VA 았/EP 어요/EF ./SF")]
     [InlineData("의사가 되고십어요", "되고십어요", "되고싶어요", "되/VV 고/EC 싶/VX 어요/EF")]
-    [InlineData("오늘은 춥니다", "춥니다", "춥습니다", "춥/VA 습니다/EF")]
+    [InlineData("날씨가 좋니다", "좋니다", "좋습니다", "좋/VA 습니다/EF")]
     [InlineData("저는 학생 입니다", "입니다", "학생입니다", "이/VCP ㅂ니다/EF")]
     [InlineData("날씨가 좋와요", "좋와요", "좋아요", "좋/VA 아요/EF")]
     [InlineData("정말 고마와요", "고마와요", "고마워요", "고맙/VA 어요/EF")]
@@ -34,6 +34,7 @@ public sealed class SpellingHintTests(ITestOutputHelper output, ServerFixture f)
     [InlineData("커피요, 사과요")]
     [InlineData("민수 씨는 서연이를 만났어요")]
     [InlineData("추웠어요 그리고 더웠어요")]
+    [InlineData("무대에서 춤을 춥니다")]   // 추다 (to dance), not a slip of 춥다
     public void A_word_spelt_right_is_left_alone(string text)
     {
         var before = Data.Analyser.Analyse(text);

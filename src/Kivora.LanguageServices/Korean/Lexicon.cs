@@ -84,6 +84,31 @@ public sealed class Lexicon
         Append(_byLemma, lemma, e);
     }
 
+    /// <summary>
+    /// Words the learner lexicon explains but the word list lacks (굳다, 간혹, 그대): without an entry the analyser
+    /// can only guess them as nouns and their meanings never show. They come in as rare words, so a listed reading
+    /// still wins where both fit.
+    /// </summary>
+    public int AddMissing(IEnumerable<(string Lemma, string Tag)> words, int rank)
+    {
+        int added = 0;
+        foreach (var (lemma, tag) in words)
+        {
+            if (lemma.Length == 0 || lemma.Contains(' ') || !LearnerTags.Contains(tag)) continue;
+            var stem = IsPredicateTag(tag) && lemma.Length > 1 && lemma[^1] == '다' ? lemma[..^1] : lemma;
+            if (stem.Length == 0 || _byKey.ContainsKey((stem, tag))) continue;
+            // Derived and compound predicates (공부하다, 많아지다, 자유롭다) are analysed in parts; a whole entry would win.
+            if (lemma.Length >= 3 && DerivedEndings.Any(x => lemma.EndsWith(x, StringComparison.Ordinal))) continue;
+            Add(lemma, tag, "", rank);
+            added++;
+        }
+        return added;
+    }
+
+    // Predicates and roots only: nouns and adverbs taken in whole (가능성, 무엇보다) cost more readings than they mend.
+    static readonly HashSet<string> LearnerTags = ["VV", "VA", "XR"];
+    static readonly string[] DerivedEndings = ["하다", "되다", "시키다", "받다", "당하다", "스럽다", "롭다", "답다", "거리다", "대다", "이다", "지다", "드리다", "없다", "있다", "나다", "내다", "주다", "보다", "놓다", "두다", "버리다", "가다", "오다"];
+
     void Replace(LexEntry old, LexEntry now)
     {
         _byKey[(old.Stem, old.Tag)] = now;
