@@ -54,11 +54,12 @@ public sealed class DictionaryService
     /// give several (쓰다¹ write … 쓰다⁴ bitter). Suffixes and the copula are not headwords.
     /// </summary>
     /// <summary>A lemma's entries (shared, not to be changed); only known words are kept, so odd input does not pile up.</summary>
-    List<Entry> EntriesOf(string lemma)
+    List<Entry> EntriesOf(string lemma, bool fromIndex = false)
     {
         if (_entries.TryGetValue(lemma, out var known)) return known;
         var made = MakeEntries(lemma);
-        return made.Count > 0 ? _entries.GetOrAdd(lemma, made) : made;
+        // The reverse index names a fixed set of lemmas: those without an entry are kept too, not made again each time.
+        return made.Count > 0 || fromIndex ? _entries.GetOrAdd(lemma, made) : made;
     }
 
     List<Entry> MakeEntries(string lemma)
@@ -109,7 +110,7 @@ public sealed class DictionaryService
         {
             var lemma = hit.Lemma;
             // The gloss files write predicates with 다; the lexicon may know only the stem form.
-            var entry = EntriesOf(lemma).FirstOrDefault(e => e.Tag == hit.Tag && (hit.Homonym == 0 || e.Homonym == hit.Homonym));
+            var entry = EntriesOf(lemma, fromIndex: true).FirstOrDefault(e => e.Tag == hit.Tag && (hit.Homonym == 0 || e.Homonym == hit.Homonym));
             if (entry == null || result.Any(r => r.Lemma == entry.Lemma && r.Tag == entry.Tag && r.Homonym == entry.Homonym)) continue;
             result.Add(entry);
             if (result.Count == MaxEntries) break;

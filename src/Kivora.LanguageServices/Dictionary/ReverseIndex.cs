@@ -91,6 +91,7 @@ public sealed class ReverseIndex
     /// <summary>The normalised form of a meaning part or a query in a language.</summary>
     public static string Key(string lang, string s)
     {
+        if (IsPlainKey(lang, s)) return s;
         var t = UnicodeText.Compose(s).ToLower(CultureInfo.InvariantCulture);
         t = WithoutBrackets(t).Replace('〜', ' ').Replace('~', ' ').Replace('…', ' ');
         t = t.Trim(' ', '.', '!', '?', '"', '\'', '“', '”', '«', '»', '¡', '¿', '。', '！', '？', '「', '」');
@@ -107,6 +108,26 @@ public sealed class ReverseIndex
             if (lang == "ar") t = t.Replace('أ', 'ا').Replace('إ', 'ا').Replace('آ', 'ا').Replace('ى', 'ي').Replace("ـ", "");
         }
         return string.Join(' ', t.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>
+    /// A query that normalises to itself (thank you, ありがとう): lower-case letters and single spaces, no article in
+    /// front, and for the languages whose marks are dropped no letter outside ASCII. Most look-ups are such words.
+    /// </summary>
+    static bool IsPlainKey(string lang, string s)
+    {
+        if (s.Length == 0 || s[0] == ' ' || s[^1] == ' ') return false;
+        bool marksDropped = lang is "en" or "fr" or "es" or "id" or "ar" or "ru";
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == ' ') { if (s[i - 1] == ' ') return false; continue; }
+            if (!char.IsLetter(c) || char.IsUpper(c) || char.IsSurrogate(c) || marksDropped && c >= 0x80) return false;
+        }
+        if (lang is "en" or "fr" or "es")
+            foreach (var article in Articles)
+                if (s.StartsWith(article, StringComparison.Ordinal)) return false;
+        return true;
     }
 
     /// <summary>"goodbye (to someone leaving)" → "goodbye"; full-width brackets too.</summary>
