@@ -122,7 +122,8 @@ public sealed class ReverseIndex
         {
             char c = s[i];
             if (c == ' ') { if (s[i - 1] == ' ') return false; continue; }
-            if (!char.IsLetter(c) || char.IsUpper(c) || char.IsSurrogate(c) || marksDropped && c >= 0x80) return false;
+            if (!char.IsLetter(c) || char.ToLowerInvariant(c) != c || char.IsSurrogate(c) || marksDropped && c >= 0x80
+                || c is >= '\u1100' and <= '\u11FF') return false;
         }
         if (lang is "en" or "fr" or "es")
             foreach (var article in Articles)
