@@ -49,10 +49,6 @@ public sealed class DictionaryService
         return string.Join("\n\n", entries.Take(MaxEntries).Select(e => _texts.GetOrAdd((e, lang), k => Format(k.Item1, k.Item2))));
     }
 
-    /// <summary>
-    /// Every entry of a lemma, most frequent tag first, homonyms in their order; numbered across tags when the senses
-    /// give several (쓰다¹ write … 쓰다⁴ bitter). Suffixes and the copula are not headwords.
-    /// </summary>
     /// <summary>A lemma's entries (shared, not to be changed); only known words are kept, so odd input does not pile up.</summary>
     List<Entry> EntriesOf(string lemma, bool fromIndex = false)
     {
@@ -62,6 +58,10 @@ public sealed class DictionaryService
         return made.Count > 0 || fromIndex ? _entries.GetOrAdd(lemma, made) : made;
     }
 
+    /// <summary>
+    /// Every entry of a lemma, most frequent tag first, homonyms in their order; numbered across tags when the senses
+    /// give several (쓰다¹ write … 쓰다⁴ bitter). Suffixes and the copula are not headwords.
+    /// </summary>
     List<Entry> MakeEntries(string lemma)
     {
         var list = new List<Entry>();

@@ -358,8 +358,6 @@ public sealed class Analyser
     /// <summary>
     /// 서울에 산다: after a place with 에, a ㄹ-drop form shared by 사다 and 살다 is far more often 살다 (to live).
     /// </summary>
-    const int RareRank = 1_000_000;
-
     IReadOnlyList<Morpheme> LivingAfterLocative(IReadOnlyList<Morpheme>? prev, IReadOnlyList<Morpheme> ms)
     {
         // 단풍이 들다, 마음에 들다: 듣다 takes an object, so after a subject or 에 the shared forms (들어, 들었) are 들다.
@@ -378,7 +376,7 @@ public sealed class Analyser
         if (ms[1].Form.Length == 0 || ms[1].Form[0] is not ('ㄴ' or 'ㅂ' or '는' or '니' or '네' or '시' or '세' or '오')) return ms;
         var lived = stem.Form[..^1] + Hangul.WithFinal(stem.Form[^1], 'ㄹ');
         // Only a common ㄹ-verb: 학교에 간다 stays 가다 though 갈다 (to grind) is a rare word of the lexicon.
-        if (_lex.Find(lived, "VV") is not { } e || e.Rank >= RareRank) return ms;
+        if (_lex.Find(lived, "VV") is not { } e || e.IsRare) return ms;
         var copy = ms.ToArray();
         copy[0] = new Morpheme(e.Stem, "VV", e.Lemma);
         return copy;

@@ -10,6 +10,8 @@ namespace Kivora.LanguageServices.Korean;
 public sealed record LexEntry(string Lemma, string Stem, string Tag, string Irregular, int Rank)
 {
     public bool IsPredicate => Lexicon.IsPredicateTag(Tag);
+    /// <summary>A word of the rare-word lists (the hunspell-derived list, words only the learner lexicon knows).</summary>
+    public bool IsRare => Rank >= 1_000_000;
 }
 
 /// <summary>The content-word lexicon, read from Data/Lexicon/ko*.tsv (lemma, tag, irregular class, rank).</summary>
@@ -85,13 +87,12 @@ public sealed class Lexicon
     }
 
     /// <summary>
-    /// Words the learner lexicon explains but the word list lacks (굳다, 간혹, 그대): without an entry the analyser
-    /// can only guess them as nouns and their meanings never show. They come in as rare words, so a listed reading
-    /// still wins where both fit.
+    /// Predicates and roots the learner lexicon explains but the word list lacks (굳다, 붉다, 추다): without an entry
+    /// the analyser can only guess them as nouns and their meanings never show. They come in as rare words, so a
+    /// listed reading still wins where both fit.
     /// </summary>
-    public int AddMissing(IEnumerable<(string Lemma, string Tag)> words, int rank)
+    public void AddMissing(IEnumerable<(string Lemma, string Tag)> words, int rank)
     {
-        int added = 0;
         foreach (var (lemma, tag) in words)
         {
             if (lemma.Length == 0 || lemma.Contains(' ') || !LearnerTags.Contains(tag)) continue;
@@ -100,9 +101,7 @@ public sealed class Lexicon
             // Derived and compound predicates (공부하다, 많아지다, 자유롭다) are analysed in parts; a whole entry would win.
             if (lemma.Length >= 3 && DerivedEndings.Any(x => lemma.EndsWith(x, StringComparison.Ordinal))) continue;
             Add(lemma, tag, "", rank);
-            added++;
         }
-        return added;
     }
 
     // Predicates and roots only: nouns and adverbs taken in whole (가능성, 무엇보다) cost more readings than they mend.

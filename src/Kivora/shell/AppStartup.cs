@@ -165,12 +165,17 @@ public static class AppStartup
     /// </summary>
     static void RunWindow(Kivora.Engine.Hosting.Engine engine, Task<Scene> loading, Task<EmbeddedServices> starting, bool exitAfterFirstFrame)
     {
+        bool released = false;
         var options = new SdlHostOptions
         {
             AfterIteration = h =>
             {
                 if (h.FramesPresented == 0 || h.IsClosed) return;
-                starting.Result.Go();
+                if (!released)
+                {
+                    released = true;
+                    starting.Result.Go();
+                }
                 if (!exitAfterFirstFrame) return;
                 Console.WriteLine($"kivora: first frame {FirstFrameMs():F0} ms after the process started");
                 h.Close();
